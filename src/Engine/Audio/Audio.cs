@@ -1,0 +1,102 @@
+namespace Dockside.Engine;
+
+/// <summary>A sound: mono or stereo float samples from -1 to 1.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, float[] samples, int frequency = 44100, int channels = 1)
+    {
+        this.name = name;
+        Samples = samples;
+        this.frequency = frequency;
+        this.channels = channels;
+    }
+
+    public string name { get; }
+    public float[] Samples { get; }
+    public int frequency { get; }
+    public int channels { get; }
+    public int samples => Samples.Length / channels;
+    public float length => samples / (float)frequency;
+
+    /// <summary>Backend data (a loaded device sound), owned by the audio backend.</summary>
+    public object? BackendHandle { get; set; }
+}
+
+/// <summary>Plays sources. The headless backend records; the window backend plays through the sound device.</summary>
+public interface IAudioBackend
+{
+    void Play(AudioSource source);
+    void Stop(AudioSource source);
+    /// <summary>Volume, pitch or mute of a playing source changed.</summary>
+    void Refresh(AudioSource source);
+    bool IsPlaying(AudioSource source);
+}
+
+/// <summary>One recorded play request.</summary>
+public readonly record struct PlayedSound(string clip, float volume, float pitch, bool loop, bool mute, int frame);
+
+/// <summary>The headless backend: remembers what played, plays nothing.</summary>
+public sealed class RecordingAudioBackend : IAudioBackend
+{
+    private readonly List<PlayedSound> _played = new();
+    private readonly HashSet<AudioSource> _playing = new();
+    public Func<int>? FrameSource { get; set; }
+
+    public IReadOnlyList<PlayedSound> Played => _played;
+    public void Clear() => _played.Clear();
+
+    public void Play(AudioSource s)
+    {
+        _played.Add(new PlayedSound(s.clip?.name ?? "", s.volume, s.pitch, s.loop, s.mute, FrameSource?.Invoke() ?? 0));
+        _playing.Add(s);
+    }
+
+    public void Stop(AudioSource s) => _playing.Remove(s);
+    public void Refresh(AudioSource s) { }
+    public bool IsPlaying(AudioSource s) => _playing.Contains(s);
+}
+
+/// <summary>The engine's audio: the backend in use.</summary>
+public sealed class AudioSystem
+{
+    public AudioSystem(IAudioBackend backend) => Backend = backend;
+    public IAudioBackend Backend { get; set; }
+}
+
+/// <summary>A player of one clip at a time, with volume, pitch, loop, mute and priority.</summary>
+public sealed class AudioSource : Behaviour
+{
+    private float _volume = 1f;
+    private float _pitch = 1f;
+    private bool _mute;
+
+    public AudioClip? clip { get; set; }
+    public bool loop { get; set; }
+    public bool playOnAwake { get; set; } = true;
+    /// <summary>0 is the highest priority, 256 the lowest; 128 is the default.</summary>
+    public int priority { get; set; } = 128;
+
+    public float volume { get => _volume; set { _volume = Mathf.Clamp01(value); Refresh(); } }
+    public float pitch { get => _pitch; set { _pitch = value; Refresh(); } }
+    public bool mute { get => _mute; set { _mute = value; Refresh(); } }
+
+    public bool isPlaying => Engine is not null && Engine.Audio.Backend.IsPlaying(this);
+
+    /// <summary>Plays the clip from the start (a playing clip restarts).</summary>
+    public void Play()
+    {
+        if (clip is null || Engine is null) return;
+        Engine.Audio.Backend.Stop(this);
+        Engine.Audio.Backend.Play(this);
+    }
+
+    public void Stop() => Engine?.Audio.Backend.Stop(this);
+
+    private void Refresh() => Engine?.Audio.Backend.Refresh(this);
+
+    protected internal override void OnActiveChanged(bool active)
+    {
+        if (active && playOnAwake && clip is not null && !isPlaying) Play();
+        if (!active) Stop();
+    }
+}

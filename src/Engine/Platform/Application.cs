@@ -1,0 +1,43 @@
+namespace Dockside.Engine;
+
+public enum NetworkReachability
+{
+    NotReachable,
+    ReachableViaCarrierDataNetwork,
+    ReachableViaLocalAreaNetwork,
+}
+
+/// <summary>Tells whether the internet can be reached. Replaceable in tests.</summary>
+public interface IReachability
+{
+    NetworkReachability Current { get; }
+}
+
+/// <summary>A reachability whose answer a test sets.</summary>
+public sealed class FixedReachability : IReachability
+{
+    public FixedReachability(NetworkReachability value = NetworkReachability.ReachableViaLocalAreaNetwork) => Current = value;
+    public NetworkReachability Current { get; set; }
+}
+
+/// <summary>The running application: platform, quitting, reachability, focus.</summary>
+public sealed class Application
+{
+    public string platform { get; set; } = OperatingSystem.IsLinux() ? "LinuxPlayer" : OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "Unknown";
+    public string productName { get; set; } = "Dockside";
+    public string version { get; set; } = "1.0.0";
+    public IReachability Reachability { get; set; } = new FixedReachability();
+    public NetworkReachability internetReachability => Reachability.Current;
+    public bool isFocused { get; internal set; } = true;
+    public bool QuitRequested { get; private set; }
+    public string persistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "Dockside");
+
+    public event Action? Quitting;
+
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Quitting?.Invoke();
+    }
+}

@@ -1,0 +1,5 @@
+namespace Dockside;
+
+internal static class GameAssembly
+{
+}
