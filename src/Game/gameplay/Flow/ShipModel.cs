@@ -1,0 +1,17 @@
+using Dockside.Engine;
+
+namespace Dockside;
+
+/// <summary>The ship's visuals: the hull and the deck slots take the meshes of the ship's colour.</summary>
+public class ShipModel : MonoBehaviour
+{
+    /// <summary>Mesh filter of the hull.</summary>
+    public MeshFilter meshFilter = null!;
+    /// <summary>Mesh filters of the deck slots.</summary>
+    public List<MeshFilter> lstMeshTray = new();
+
+    public void SetUpMesh(ColorType color)
+    {
+        // TODO
+    }
+}
