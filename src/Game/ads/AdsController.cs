@@ -12,13 +12,13 @@ public class AdsController : Singleton<AdsController>
     /// <summary>Requests an end-of-level interstitial; answers <see cref="AdShowResult.Unknown"/> at once.</summary>
     public void ShowInterEnd(Action<AdShowResult>? onComplete)
     {
-        // TODO
+        onComplete?.Invoke(AdShowResult.Unknown);
     }
 
     /// <summary>Requests a rewarded ad; no ad is ready, so the not-ready callback runs at once.</summary>
     public void ShowRewardAds(RewardAdPosition rewardAdsPos, Action? onComplete, Action? onNotEarn, Action? onAdNotReady, string? placement = null)
     {
-        // TODO
+        onAdNotReady?.Invoke();
     }
 
     /// <summary>The ad schedule of a level; ends at once.</summary>

@@ -15,13 +15,16 @@ public class TrackingController : Singleton<TrackingController>
     /// <summary>Opens the level session.</summary>
     public void StartSessionGamePlay()
     {
-        // TODO
+        GamePlayState.levelStartTime = Time.time;
     }
 
-    /// <summary>Reports the end of the level.</summary>
+    /// <summary>Reports the end of the level: its length in whole seconds of game time, then a fresh session.</summary>
     public void TrackingGamePlay(LevelEndStatus status)
     {
-        // TODO
+        float length = Time.time - GamePlayState.levelStartTime;
+        levelLength = (int)Math.Round((double)length, MidpointRounding.ToEven);
+        GamePlayState.levelStartTime = 0f;
+        GamePlayState.retryCount = 0;
     }
 
     /// <summary>Reports a retry.</summary>

@@ -20,21 +20,45 @@ public class GameManager : Singleton<GameManager>
 
     protected override void Start()
     {
-        // TODO
+        InputHandler.Instance.actionClickDown += OnClickDown;
+        InputHandler.Instance.actionClickUp += OnClickUp;
+        Time.targetFrameRate = 60;
     }
 
     protected override void OnDisable()
     {
-        // TODO
+        var input = InputHandler.Instance;
+        if (input is null) return;
+        input.actionClickDown -= OnClickDown;
+        input.actionClickUp -= OnClickUp;
     }
 
+    /// <summary>A press: remembers the car under the pointer while moves are left.</summary>
     public void OnClickDown(RaycastHit hit)
     {
-        // TODO
+        if (hit.collider is null || GamePlayState.moveCount < 1) return;
+        car = hit.collider.gameObject.GetComponent<CarController>();
     }
 
+    /// <summary>
+    /// A release: over the remembered car it clicks and, unless that car is already running or
+    /// clashing, launches it and spends a move.
+    /// </summary>
     public void OnClickUp(RaycastHit hit)
     {
-        // TODO
+        if (hit.collider is null) { car = null; return; }
+        var hitCar = hit.collider.gameObject.GetComponent<CarController>();
+        if (hitCar is null || !ReferenceEquals(hitCar, car)) { car = null; return; }
+
+        AudioController.Instance.PlaySound(SoundName.ClickCar, false, false);
+        if (hitCar.CarState is CarState.Run or CarState.Clash) return;
+
+        lstCarRunning.Add(hitCar);
+        hitCar.ChangeState(CarState.Run);
+        car = null;
+        GamePlayState.moveCount -= 1;
+        ScreenGamePlayUI.Instance.UpdateMove();
+        var hand = LevelController.Instance.levelMap.gobjHandTutorial;
+        if (hand.IsAlive()) hand!.SetActive(false);
     }
 }

@@ -16,18 +16,40 @@ public class PopupController : Singleton<PopupController>
 
     protected override void Start() => isPushEvent = false;
 
-    public void ShowWin()
+    public void ShowWin() => AdsController.Instance.ShowInterEnd(OnShowWin);
+
+    public void ShowOutOfMove() => AdsController.Instance.ShowInterEnd(OnShowOutOfMove);
+
+    public void ShowOutOfSlot() => AdsController.Instance.ShowInterEnd(OnShowOutOfSlot);
+
+    private void OnShowWin(AdShowResult result)
     {
-        // TODO
+        AudioController.Instance.PlaySound(SoundName.Win, false, false);
+        popupWin.Init();
+        Open(popupWin.gameObject, LevelEndStatus.win);
     }
 
-    public void ShowOutOfMove()
+    private void OnShowOutOfMove(AdShowResult result)
     {
-        // TODO
+        AudioController.Instance.PlaySound(SoundName.Lose, false, false);
+        popupOutOfMove.Init();
+        Open(popupOutOfMove.gameObject, LevelEndStatus.out_of_move);
     }
 
-    public void ShowOutOfSlot()
+    private void OnShowOutOfSlot(AdShowResult result)
     {
-        // TODO
+        AudioController.Instance.PlaySound(SoundName.Lose, false, false);
+        popupOutOfSlot.Init();
+        Open(popupOutOfSlot.gameObject, LevelEndStatus.out_of_slots);
+    }
+
+    /// <summary>Shows the backdrop and the popup; the first result of the scene goes to analytics.</summary>
+    private void Open(GameObject popup, LevelEndStatus status)
+    {
+        gobjFade.SetActive(true);
+        popup.SetActive(true);
+        if (isPushEvent) return;
+        TrackingController.Instance.TrackingGamePlay(status);
+        isPushEvent = true;
     }
 }

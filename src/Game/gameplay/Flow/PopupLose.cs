@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dockside.Engine;
 
 namespace Dockside;
@@ -9,11 +10,14 @@ public class PopupLose : MonoBehaviour
 
     public void Init()
     {
-        // TODO
+        txtContent.text = string.Format(CultureInfo.InvariantCulture, "Level {0} Failed!", Storage.Db.storage.UserInfo.level);
     }
 
+    /// <summary>The retry button: reloads the level without an ad.</summary>
     public void OnRetryClick()
     {
-        // TODO
+        AudioController.Instance.PlaySound(SoundName.Click, false, false);
+        TrackingController.Instance.TrackingRetry();
+        SceneController.Instance.ChangeScene(SceneName.Gameplay, null);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dockside.Engine;
 
 namespace Dockside;
@@ -7,13 +8,24 @@ public class PopupWin : MonoBehaviour
 {
     public Text txtContent = null!;
 
+    private bool nextPressed;
+
     public void Init()
     {
-        // TODO
+        txtContent.text = string.Format(CultureInfo.InvariantCulture, "Level {0} Completed!", Storage.Db.storage.UserInfo.level);
     }
 
+    /// <summary>The next-level button: stores the raised level, then reloads the gameplay scene.</summary>
     public void OnNextClick()
     {
-        // TODO
+        // A second press while the scene fades out would skip a level.
+        if (nextPressed) return;
+        nextPressed = true;
+        AudioController.Instance.PlaySound(SoundName.Click, false, false);
+        var store = Storage.Db.storage;
+        var info = store.UserInfo;
+        info.level += 1;
+        store.UserInfo = info;
+        SceneController.Instance.ChangeScene(SceneName.Gameplay, null);
     }
 }

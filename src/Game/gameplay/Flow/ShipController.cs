@@ -38,15 +38,26 @@ public class ShipController : MonoBehaviour
     }
 
     /// <summary>The leave test and the departure to <paramref name="pos"/>.</summary>
+    /// <remarks>
+    /// The test is made once, at the call: it passes only on the landing that brings the third
+    /// container aboard a full ship, so a ship departs once.
+    /// </remarks>
     public async Task CheckMoveToEnd(Vector3 pos)
     {
-        await Task.CompletedTask; // TODO
+        if (!IsShipFull() || lstCon.Count != ContainersToLeave) return;
+        await Delay(500);
+        Debug.Log("MoveToFoward");
+        LevelController.Instance.ContainerMoveToNextPoint(this);
+        await MoveToPoint(pos, 3f);
     }
+
+    /// <summary>A ship sails off with exactly this many containers aboard.</summary>
+    public const int ContainersToLeave = 3;
 
     /// <summary>Moves the ship along x to the x of <paramref name="pos"/>; ready when the move ends.</summary>
     public async Task MoveToPoint(Vector3 pos, float duration)
     {
-        await Task.CompletedTask; // TODO
+        await transform.DOMoveX(pos.X, duration).SetEase(Ease.OutSine).OnComplete(SetReady);
     }
 
     public void SetReady() => isReady = true;

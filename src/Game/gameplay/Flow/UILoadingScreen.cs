@@ -15,11 +15,12 @@ public class UILoadingScreen : MonoBehaviour
 
     protected override void Awake()
     {
-        // TODO
+        imgLoadingFill.fillAmount = startValue;
     }
 
-    protected override void Start()
+    protected override async void Start()
     {
-        // TODO
+        await imgLoadingFill.DOFillAmount(1f, waitTime).SetEase(curveLoadingBar);
+        SceneController.Instance.ChangeScene(SceneName.Gameplay, null);
     }
 }
