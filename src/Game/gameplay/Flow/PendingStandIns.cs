@@ -141,3 +141,23 @@ namespace Dockside
         public DataModelCar DataModel => dataModel;
     }
 }
+
+namespace Dockside
+{
+    internal static class PendingCoreScene
+    {
+        public static void AddPersistentManagers(SceneBuilder scene)
+        {
+            var db = new GameObject("Db");
+            db.AddComponent<Storage.Db>();
+            db.DontDestroyOnLoad = true;
+            scene.Add(db);
+            var sc = new GameObject("SceneController");
+            sc.AddComponent<SceneController>().dontDestroyOnLoad = true;
+            scene.Add(sc);
+            var audio = new GameObject("AudioController");
+            audio.AddComponent<AudioController>().dontDestroyOnLoad = true;
+            scene.Add(audio);
+        }
+    }
+}
