@@ -35,6 +35,12 @@ public sealed class AnimationCurve
 {
     private Keyframe[] _keys;
 
+    /// <summary>A curve without keys (it evaluates to 0 until keys are added).</summary>
+    public AnimationCurve()
+    {
+        _keys = Array.Empty<Keyframe>();
+    }
+
     /// <summary>A curve through the given keys (in any order; they are kept sorted by time).</summary>
     public AnimationCurve(params Keyframe[] keys)
     {
