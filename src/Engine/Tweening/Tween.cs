@@ -23,7 +23,6 @@ public abstract class Tween
     // short still counts as done, so a 0.3 s tween does not run one frame too long.
     private const double EndTolerance = 1e-6;
 
-    private readonly TweenRunner _runner;
     private Action? _onComplete;
     private TaskCompletionSource? _tcs;
     private double _elapsed;
@@ -36,7 +35,6 @@ public abstract class Tween
     protected Tween(TweenRunner runner, float duration)
     {
         ArgumentNullException.ThrowIfNull(runner);
-        _runner = runner;
         Duration = duration > 0f ? duration : 0f; // negative and NaN mean "at once"
         runner.Add(this);
     }
