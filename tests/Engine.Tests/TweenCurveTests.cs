@@ -83,4 +83,22 @@ public class TweenCurveTests
         Assert.Equal(4f, one.Evaluate(0f));
         Assert.Equal(4f, one.Evaluate(9f));
     }
+
+    private sealed class HoldsCurve : MonoBehaviour
+    {
+        public AnimationCurve curve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+    }
+
+    [Fact]
+    public void Each_instance_of_a_template_gets_its_own_curve()
+    {
+        var host = new HeadlessHost();
+        var template = new GameObject("template");
+        var original = template.AddComponent<HoldsCurve>();
+        var copy = host.Engine.Instantiate(template).GetComponent<HoldsCurve>()!;
+
+        Assert.NotSame(original.curve, copy.curve);
+        copy.curve.AddKey(0.5f, 0f);
+        Assert.Equal(0.5f, original.curve.Evaluate(0.5f), 1e-6f);
+    }
 }

@@ -156,6 +156,22 @@ public class TweenLifecycleTests
         Assert.Equal(1f, other.fillAmount);
     }
 
+    [Fact]
+    public void In_the_shipped_game_a_failing_tween_is_dropped_and_the_rest_of_the_frame_goes_on()
+    {
+        var f = new TweenFixture(ErrorPolicy.LogAndContinue);
+        var broken = new FloatTween(f.Tweens, () => 0f, _ => throw new InvalidOperationException("bad setter"), 1f, 1f);
+        var waiting = broken.AsTask();
+        var img = f.Image(fill: 0f);
+        img.DOFillAmount(1f, 1f).SetEase(Ease.Linear); // made after the broken one, so advanced after it
+
+        f.Host.Frame(0.25);
+
+        Assert.True(broken.IsKilled);
+        Assert.True(waiting.IsCompleted);
+        Assert.Equal(0.25f, img.fillAmount, 1e-6f);
+    }
+
     private sealed class AwaitsTweens : MonoBehaviour
     {
         public readonly List<string> resumed = new();
