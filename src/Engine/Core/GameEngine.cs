@@ -309,10 +309,7 @@ public sealed class GameEngine
             }
             if (mb.enabled)
             {
-                if (!mb.registered) { mb.registered = true; _behaviours.Add(mb); }
-                Guard(mb, static x => x.OnEnable());
-                c.OnActiveChanged(true);
-                if (!mb.started && !_startQueue.Contains(mb)) _startQueue.Add(mb);
+                EnableBehaviour(mb);
             }
         }
         else if (c is not Behaviour b || b.enabled)
@@ -321,13 +318,29 @@ public sealed class GameEngine
         }
     }
 
+    private void EnableBehaviour(MonoBehaviour mb)
+    {
+        if (mb.onEnableCalled) return;
+        if (!mb.registered) { mb.registered = true; _behaviours.Add(mb); }
+        mb.onEnableCalled = true;
+        Guard(mb, static x => x.OnEnable());
+        mb.OnActiveChanged(true);
+        if (!mb.started && !_startQueue.Contains(mb)) _startQueue.Add(mb);
+    }
+
+    private void DisableBehaviour(MonoBehaviour mb)
+    {
+        if (!mb.onEnableCalled) return;
+        mb.onEnableCalled = false;
+        Guard(mb, static x => x.OnDisable());
+        mb.OnActiveChanged(false);
+    }
+
     private void DeactivateComponent(Component c)
     {
         if (c is MonoBehaviour mb)
         {
-            if (!mb.awoken || !mb.enabled) return;
-            Guard(mb, static x => x.OnDisable());
-            c.OnActiveChanged(false);
+            DisableBehaviour(mb);
         }
         else if (c is not Behaviour b || b.enabled)
         {
@@ -380,15 +393,11 @@ public sealed class GameEngine
             if (active)
             {
                 if (!mb.awoken) { ActivateComponent(mb); return; }
-                if (!mb.registered) { mb.registered = true; _behaviours.Add(mb); }
-                Guard(mb, static x => x.OnEnable());
-                b.OnActiveChanged(true);
-                if (!mb.started && !_startQueue.Contains(mb)) _startQueue.Add(mb);
+                EnableBehaviour(mb);
             }
             else
             {
-                Guard(mb, static x => x.OnDisable());
-                b.OnActiveChanged(false);
+                DisableBehaviour(mb);
             }
         }
         else b.OnActiveChanged(active);
