@@ -114,7 +114,7 @@ public class LevelController : Singleton<LevelController>
         foreach (var set in levelMap.lstSet)
         {
             var con = set.ConController;
-            if (con.containerState == ContainerState.Tray && con.setColor == lstShip[0].setColor)
+            if (con is not null && con.containerState == ContainerState.Tray && con.setColor == lstShip[0].setColor)
                 MoveContainerToTray(con);
         }
     }
@@ -222,7 +222,7 @@ public class LevelController : Singleton<LevelController>
         foreach (var set in levelMap.lstSet)
         {
             var con = set.ConController;
-            if (con.containerState == ContainerState.Tray && con.setColor == headColor) { match = true; break; }
+            if (con is not null && con.containerState == ContainerState.Tray && con.setColor == headColor) { match = true; break; }
         }
         Debug.LogFormat("isCompareColorShip: {0} - {1}", match, allFilled);
 

@@ -38,7 +38,7 @@ public static class LevelScreens
         screen.imgLoadingFill = fillImg;
         screen.waitTime = waitTime;
         screen.startValue = startValue;
-        screen.curveLoadingBar = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+        screen.curveLoadingBar = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
         return root;
     }
 

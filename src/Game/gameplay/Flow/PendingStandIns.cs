@@ -108,11 +108,11 @@ namespace Dockside
 
     public class SetController : MonoBehaviour
     {
-        public ContainerController conController = null!;
-        public CarController carController = null!;
+        public ContainerController? conController;
+        public CarController? carController;
         public ColorType setColor;
-        public ContainerController ConController => conController;
-        public CarController CarController => carController;
+        public ContainerController? ConController => conController;
+        public CarController? CarController => carController;
     }
 
     public class LevelMap : MonoBehaviour
@@ -137,8 +137,8 @@ namespace Dockside
 
     public class DataModelController : Vell.Utils.Singleton<DataModelController>
     {
-        public DataModelCar dataModel = new();
-        public DataModelCar DataModel => dataModel;
+        public DataModelCar? dataModel;
+        public DataModelCar? DataModel => dataModel;
     }
 }
 

@@ -12,9 +12,9 @@ public class ShipModel : MonoBehaviour
 
     public void SetUpMesh(ColorType color)
     {
-        var catalogue = DataModelController.Instance.dataModel;
-        var ship = catalogue.GetMeshShip(color);
-        var tray = catalogue.GetMeshTray(color);
+        var catalogue = DataModelController.Instance?.dataModel;
+        var ship = catalogue?.GetMeshShip(color);
+        var tray = catalogue?.GetMeshTray(color);
         // A colour missing from the catalogue leaves the meshes as they are.
         if (ship is not null) meshFilter.mesh = ship;
         if (tray is null) return;
