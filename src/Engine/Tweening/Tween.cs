@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Dockside.Engine;
 
@@ -24,7 +23,7 @@ public abstract class Tween
     private const double EndTolerance = 1e-6;
 
     private Action? _onComplete;
-    private TaskCompletionSource? _tcs;
+    private Awaitable? _done;
     private double _elapsed;
     private double _delay;
     private bool _started;
@@ -128,16 +127,22 @@ public abstract class Tween
     }
 
     /// <summary>A task that ends when the tween completes or is killed.</summary>
-    public Task AsTask()
-    {
-        if (IsFinished) return Task.CompletedTask;
-        // Continuations are not forced onto another turn: an awaiting method that started on the
-        // engine's main thread resumes right inside the tween update in which the tween ended.
-        _tcs ??= new TaskCompletionSource();
-        return _tcs.Task;
-    }
+    public Task AsTask() => Done.AsTask();
 
-    public TaskAwaiter GetAwaiter() => AsTask().GetAwaiter();
+    /// <summary>
+    /// Awaiting a tween resumes the awaiting method inside the tween update in which the tween
+    /// ended, on the main thread, whichever context started that method.
+    /// </summary>
+    public Awaitable GetAwaiter() => Done;
+
+    private Awaitable Done
+    {
+        get
+        {
+            if (IsFinished) return Awaitable.Completed;
+            return _done ??= new Awaitable();
+        }
+    }
 
     /// <summary>For coroutines: <c>yield return tween.WaitForCompletion();</c> waits until it completes or is killed.</summary>
     public YieldInstruction WaitForCompletion() => new CompletionWait(this);
@@ -184,7 +189,7 @@ public abstract class Tween
         if (IsFinished) return;
         IsKilled = true;
         _onComplete = null;
-        _tcs?.TrySetResult();
+        _done?.Complete();
     }
 
     private void Complete()
@@ -199,7 +204,7 @@ public abstract class Tween
         finally
         {
             // Waiters resume even when a callback threw.
-            _tcs?.TrySetResult();
+            _done?.Complete();
         }
     }
 
