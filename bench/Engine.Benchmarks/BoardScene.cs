@@ -5,15 +5,17 @@ namespace Dockside.Engine.Benchmarks;
 /// <summary>
 /// A full board: 100 objects, 40 of them cars (dynamic bodies with box colliders) that a small
 /// behaviour steers round in circles, each in its own cell of a walled board, resting on the
-/// ground under gravity. The rest are the ground, walls, pillars between the cells and trigger
-/// zones that the cars drive about in. After the first frames every contact and overlap is an
-/// old one, so a frame in steady state starts nothing new.
+/// ground under gravity. The rest are the ground, walls, pillars between the cells (each running
+/// a tween) and trigger zones that the cars drive about in. After the first frames every contact
+/// and overlap is an old one, so a frame in steady state starts nothing new.
 /// </summary>
 public sealed class BoardScene
 {
     public const int Columns = 8;
     public const int Rows = 5;
     public const float Cell = 3.5f;
+    /// <summary>A day of game time: far more than the frames any benchmark run covers.</summary>
+    public const float TweenSeconds = 24 * 60 * 60;
 
     public BoardScene()
     {
@@ -44,12 +46,24 @@ public sealed class BoardScene
         Add(engine, StaticBox("wall east", new Vector3(width / 2 + 0.5f, 0.5f, 0), new Vector3(1, 1, depth)));
         Add(engine, StaticBox("wall west", new Vector3(-width / 2 - 0.5f, 0.5f, 0), new Vector3(1, 1, depth)));
 
-        // Pillars where inner cell corners meet: (Columns - 1) x (Rows - 1) = 28, plus 7 on the north edge.
+        // Pillars where inner cell corners meet: (Columns - 1) x (Rows - 1) = 28, plus 7 on the north
+        // edge. Each runs a tween (slowly swelling pillars, rising posts) long enough to last through
+        // any measurement, so tweens are running in every frame measured.
         for (int c = 1; c < Columns; c++)
+        {
             for (int r = 1; r < Rows; r++)
-                Add(engine, StaticBox("pillar", Corner(c, r, width, depth), new Vector3(0.4f, 1, 0.4f)));
+            {
+                var pillar = Add(engine, StaticBox("pillar", Corner(c, r, width, depth), new Vector3(0.4f, 1, 0.4f)));
+                pillar.transform.DOScale(new Vector3(1.2f, 1.5f, 1.2f), TweenSeconds).SetEase(Ease.InOutSine);
+                TweenCount++;
+            }
+        }
         for (int c = 1; c < Columns; c++)
-            Add(engine, StaticBox("post", Corner(c, Rows, width, depth) - new Vector3(0, 0, 0.3f), new Vector3(0.3f, 1, 0.3f)));
+        {
+            var post = Add(engine, StaticBox("post", Corner(c, Rows, width, depth) - new Vector3(0, 0, 0.3f), new Vector3(0.3f, 1, 0.3f)));
+            post.transform.DOMove(post.transform.position + new Vector3(0, 0.5f, 0), TweenSeconds);
+            TweenCount++;
+        }
 
         int zones = 0;
         for (int r = 0; r < Rows; r++)
@@ -73,10 +87,11 @@ public sealed class BoardScene
     private static Vector3 Corner(int c, int r, float width, float depth) =>
         new(-width / 2 + c * Cell, 0.5f, -depth / 2 + r * Cell);
 
-    private void Add(GameEngine engine, GameObject go)
+    private GameObject Add(GameEngine engine, GameObject go)
     {
         engine.Add(go);
         ObjectCount++;
+        return go;
     }
 
     private static GameObject StaticBox(string name, Vector3 position, Vector3 size)

@@ -48,7 +48,7 @@ public static class Program
         }
 
         Console.WriteLine();
-        Console.WriteLine($"board: {scene.ObjectCount} objects, {scene.CarCount} moving bodies, {scene.TweenCount} tweens");
+        Console.WriteLine($"board: {scene.ObjectCount} objects, {scene.CarCount} moving bodies, {scene.Engine.Tweens.Count} tweens running");
         Console.WriteLine($"best: {bestMs:0.0000} ms/frame; allocated: {(double)worstBytes / MeasuredFrames:0.##} bytes/frame (worst round of {MeasuredFrames} frames)");
         return 0;
     }
