@@ -63,7 +63,8 @@ public sealed class BoxCollider : Collider
     internal override void GetWorldBox(out OrientedBox box)
     {
         var t = transform;
-        box = OrientedBox.FromPose(WorldCenter(t, center, t.rotation), t.rotation, WorldHalfExtents());
+        Quaternion rotation = t.rotation;
+        box = OrientedBox.FromPose(WorldCenter(t, center, rotation), rotation, WorldHalfExtents());
     }
 
     /// <summary>The world position of a local offset; cheap for the common root object.</summary>
