@@ -157,6 +157,7 @@ public sealed class PhysicsWorld
     {
         var list = _engine.Tracked<Rigidbody>();
         if (_bodies.Length < list.Count) Array.Resize(ref _bodies, Math.Max(list.Count, _bodies.Length * 2));
+        int previous = _bodyCount;
         _bodyCount = 0;
         for (int i = 0; i < list.Count; i++)
         {
@@ -174,12 +175,15 @@ public sealed class PhysicsWorld
                 reach = float.PositiveInfinity,
             };
         }
+        // Let go of bodies that have left, so the buffer keeps nothing alive.
+        if (_bodyCount < previous) Array.Clear(_bodies, _bodyCount, previous - _bodyCount);
     }
 
     private void GatherColliders()
     {
         var list = _engine.Tracked<Collider>();
         if (_proxies.Length < list.Count) Array.Resize(ref _proxies, Math.Max(list.Count, _proxies.Length * 2));
+        int previous = _proxyCount;
         _proxyCount = 0;
         for (int i = 0; i < list.Count; i++)
         {
@@ -208,6 +212,7 @@ public sealed class PhysicsWorld
                 }
             }
         }
+        if (_proxyCount < previous) Array.Clear(_proxies, _proxyCount, previous - _proxyCount);
     }
 
     private int SliceCount(float dt)
