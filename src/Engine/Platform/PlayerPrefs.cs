@@ -240,9 +240,9 @@ public sealed class PlayerPrefs
             case IntTag when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i):
                 return i;
             case FloatTag when value.ValueKind == JsonValueKind.Number:
-                double d = value.GetDouble();
-                if (Math.Abs(d) > float.MaxValue) throw new FormatException($"entry '{key}' is out of range for a decimal");
-                return (float)d;
+                float f = (float)value.GetDouble();
+                if (!float.IsFinite(f)) throw new FormatException($"entry '{key}' is out of range for a decimal");
+                return f;
             case FloatTag when value.ValueKind == JsonValueKind.String:
                 string? name = value.GetString();
                 return name switch
