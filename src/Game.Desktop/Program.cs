@@ -45,32 +45,44 @@ public static class Program
 
         using (platform)
         {
-            if (settings.Headless)
+            try { return Run(settings, platform, script); }
+            catch (Exception e)
             {
-                var host = HeadlessRun.CreateHost(settings, platform, script);
-                RegisterGame(host.Engine, settings);
-                return HeadlessRun.Run(host, settings);
+                // Into the log file (when logging is on), and always a line on standard error.
+                Debug.LogException(e);
+                Console.Error.WriteLine($"Dockside stopped: {e.Message}");
+                return 1;
             }
-
-            if (script is not null) Debug.LogWarning("The input script only drives headless runs (--headless); the window reads the mouse.");
-            var engine = new GameEngine(new EngineOptions
-            {
-                ScreenWidth = settings.Width,
-                ScreenHeight = settings.Height,
-                Errors = ErrorPolicy.LogAndContinue,
-                DataDirectory = platform.DataDirectory,
-            });
-            platform.Attach(engine);
-            RegisterGame(engine, settings);
-            return RaylibHost.Run(engine, new WindowOptions(settings.Width, settings.Height, engine.Application.productName,
-                settings.ScreenshotPath, settings.Frames ?? 60));
         }
+    }
+
+    private static int Run(HostSettings settings, PlatformServices platform, IReadOnlyList<InputScriptEvent>? script)
+    {
+        if (settings.Headless)
+        {
+            var host = HeadlessRun.CreateHost(settings, platform, script);
+            RegisterGame(host.Engine, settings);
+            return HeadlessRun.Run(host, settings);
+        }
+
+        if (script is not null) Debug.LogWarning("The input script only drives headless runs (--headless); the window reads the mouse.");
+        var engine = new GameEngine(new EngineOptions
+        {
+            ScreenWidth = settings.Width,
+            ScreenHeight = settings.Height,
+            Errors = ErrorPolicy.LogAndContinue,
+            DataDirectory = platform.DataDirectory,
+        });
+        platform.Attach(engine);
+        RegisterGame(engine, settings);
+        var window = new WindowOptions(settings.Width, settings.Height, engine.Application.productName,
+            settings.ScreenshotPath, settings.Frames ?? 60);
+        return RaylibHost.Run(engine, window);
     }
 
     /// <summary>Registers the game's scenes and resources with the engine and asks for the first scene.</summary>
     static void RegisterGame(GameEngine engine, HostSettings settings)
     {
-        _ = engine;
-        _ = settings;
+        // The game's scenes are registered here.
     }
 }
