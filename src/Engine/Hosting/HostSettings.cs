@@ -37,9 +37,9 @@ public sealed class HostSettings
 
     private enum Kind { Flag, Int, Number, Text }
 
-    private sealed record Spec(string Name, string Option, string Env, Kind Kind, string Arg, string Help);
+    private sealed record Setting(string Name, string Option, string Env, Kind Kind, string Arg, string Help);
 
-    private static readonly Spec[] Specs =
+    private static readonly Setting[] KnownSettings =
     {
         new("Headless", "--headless", "DOCKSIDE_HEADLESS", Kind.Flag, "", "run without a window, on a virtual screen and a stepped clock (default: off)"),
         new("Frames", "--frames", "DOCKSIDE_FRAMES", Kind.Int, " N", "frames to run, then quit (headless default: 600; window: until closed)"),
@@ -129,7 +129,7 @@ public sealed class HostSettings
                 "",
                 $"  {SettingsOption + " FILE",-22} settings file (JSON; default: {DefaultSettingsFileName} next to the program)",
             };
-            foreach (var s in Specs)
+            foreach (var s in KnownSettings)
             {
                 lines.Add($"  {s.Option + s.Arg,-22} {s.Help}");
             }
@@ -228,7 +228,7 @@ public sealed class HostSettings
     /// <summary>DOCKSIDE_DATA_DIR → DataDir, and so on; other variables are not settings.</summary>
     private static IEnumerable<KeyValuePair<string, string?>> EnvironmentEntries(IReadOnlyDictionary<string, string?> environment)
     {
-        foreach (var s in Specs)
+        foreach (var s in KnownSettings)
             if (environment.TryGetValue(s.Env, out var value) && value is not null)
                 yield return new(s.Name, value);
     }
@@ -258,11 +258,11 @@ public sealed class HostSettings
                 continue;
             }
 
-            var spec = Specs.FirstOrDefault(s => s.Option == option)
+            var setting = KnownSettings.FirstOrDefault(s => s.Option == option)
                 ?? throw new SettingsException($"Unknown option '{option}' (see --help).");
             if (value is null)
             {
-                if (spec.Kind == Kind.Flag)
+                if (setting.Kind == Kind.Flag)
                 {
                     // A bare on/off option means on; an on/off word right after it is its value.
                     bool next = i + 1 < args.Count && ParseFlag(args[i + 1]) is not null;
@@ -270,7 +270,7 @@ public sealed class HostSettings
                 }
                 else value = TakeValue(args, ref i, option);
             }
-            result.Add($"--{spec.Name}={value}");
+            result.Add($"--{setting.Name}={value}");
         }
         return (result.ToArray(), settings, false);
     }
@@ -285,15 +285,15 @@ public sealed class HostSettings
     private static void CheckFileKeys(IConfigurationProvider file, string path)
     {
         foreach (string key in file.GetChildKeys(Enumerable.Empty<string>(), null).Distinct(StringComparer.OrdinalIgnoreCase))
-            if (!Specs.Any(s => string.Equals(s.Name, key, StringComparison.OrdinalIgnoreCase)))
-                throw new SettingsException($"Settings file '{path}' has an unknown key '{key}'. Known keys: {string.Join(", ", Specs.Select(s => s.Name))}.");
+            if (!KnownSettings.Any(s => string.Equals(s.Name, key, StringComparison.OrdinalIgnoreCase)))
+                throw new SettingsException($"Settings file '{path}' has an unknown key '{key}'. Known keys: {string.Join(", ", KnownSettings.Select(s => s.Name))}.");
     }
 
     // ------------------------------------------------------------------ values
 
     private static string Describe(string name)
     {
-        var s = Specs.First(x => x.Name == name);
+        var s = KnownSettings.First(x => x.Name == name);
         return $"{s.Option} ({s.Env}, \"{s.Name}\")";
     }
 
