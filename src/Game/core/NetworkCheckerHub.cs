@@ -60,5 +60,10 @@ public class NetworkCheckerHub : MonoBehaviour
         gameObject.SetActive(false);
     }
 
-    protected override void OnDestroy() => EventBus.RemoveListener(EventId.ShowNetworkError, OnShowNetworkError);
+    protected override void OnDestroy()
+    {
+        // Gone while open: nothing is left to close, so give the game its time back.
+        if (isShowing && Engine is not null) Engine.Time.timeScale = savedTimeScale;
+        EventBus.RemoveListener(EventId.ShowNetworkError, OnShowNetworkError);
+    }
 }
