@@ -25,8 +25,11 @@ public abstract class CoreTestBase : IDisposable
     /// <summary>A tiny silent clip standing in for the game's sounds.</summary>
     protected static AudioClip Clip(string name) => new(name, new float[16], 44100);
 
-    /// <summary>Runs frames of <paramref name="step"/> real seconds until the condition holds; the real time it took, or null.</summary>
-    protected double? RealSecondsUntil(Func<bool> condition, double step = 0.01, double limit = 10)
+    /// <summary>Short frames of an exact binary length, so sums of frame times carry no rounding.</summary>
+    protected const double Step = 1.0 / 256;
+
+    /// <summary>Runs frames until the condition holds; the real time it took, or null.</summary>
+    protected double? RealSecondsUntil(Func<bool> condition, double step = Step, double limit = 10)
     {
         double start = host.Clock.CurrentTime;
         while (host.Clock.CurrentTime - start < limit)
@@ -37,7 +40,7 @@ public abstract class CoreTestBase : IDisposable
         return null;
     }
 
-    protected void RunRealSeconds(double seconds, double step = 0.01)
+    protected void RunRealSeconds(double seconds, double step = Step)
     {
         double end = host.Clock.CurrentTime + seconds - 1e-9;
         while (host.Clock.CurrentTime < end) host.Frame(step);
