@@ -112,7 +112,7 @@ public class AudioController : Singleton<AudioController>
 
     public void StopMusic(SoundName name) => Find(musics, name)?.audio?.Stop();
 
-    /// <summary>Stops the current music and plays the named track once, at full volume.</summary>
+    /// <summary>Stops the current music and plays the named track once, at full volume (<paramref name="flag"/> is not used).</summary>
     public void ChangeMusic(SoundName name, bool flag)
     {
         currentMusic?.audio?.Stop();

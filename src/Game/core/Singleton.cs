@@ -32,7 +32,9 @@ public abstract class Singleton<T> : MonoBehaviour where T : Singleton<T>
     {
         if (instance.IsAlive())
         {
-            Destroy(gameObject);
+            // At once, not at the end of the frame: a scene's objects start in the frame they
+            // load, and nothing on the duplicate's object may start.
+            RequireEngine.DestroyImmediate(gameObject);
             return;
         }
         instance = (T)this;

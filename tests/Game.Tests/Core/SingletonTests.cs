@@ -10,7 +10,9 @@ public class SingletonTests : CoreTestBase
     {
         public int value;
         public int customAwakes;
+        public int starts;
         protected override void CustomAwake() => customAwakes++;
+        protected override void Start() => starts++;
     }
 
     /// <summary>Replaces the base's wake-up step, so it never registers.</summary>
@@ -20,7 +22,11 @@ public class SingletonTests : CoreTestBase
         protected override void Awake() => woke = true;
     }
 
-    private sealed class Bystander : MonoBehaviour { }
+    private sealed class Bystander : MonoBehaviour
+    {
+        public int starts;
+        protected override void Start() => starts++;
+    }
 
     /// <summary>Wakes before the scene's manager and records what the registration looked like.</summary>
     private sealed class Witness : MonoBehaviour
@@ -72,6 +78,10 @@ public class SingletonTests : CoreTestBase
         Assert.False(first.IsDestroyed);
         Assert.Equal(1, firstManager.customAwakes);
         Assert.Equal(0, duplicate.customAwakes);
+        // The duplicate's object takes no further part: nothing on it starts.
+        Assert.Equal(1, firstManager.starts);
+        Assert.Equal(0, duplicate.starts);
+        Assert.Equal(0, bystander.starts);
     }
 
     [Fact]

@@ -19,7 +19,9 @@ public sealed class Db : MonoBehaviour
     {
         if (instance.IsAlive())
         {
-            Destroy(gameObject);
+            // At once, not at the end of the frame: a scene's objects start in the frame they
+            // load, and nothing on the duplicate's object may start.
+            RequireEngine.DestroyImmediate(gameObject);
             return;
         }
         transform.root.gameObject.DontDestroyOnLoad = true;
