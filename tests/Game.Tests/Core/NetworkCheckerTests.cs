@@ -121,6 +121,18 @@ public class NetworkCheckerTests : CoreTestBase
     }
 
     [Fact]
+    public void Close_on_a_popup_that_is_not_open_changes_nothing()
+    {
+        Start(timeScale: 2.5f);
+        hub.Close();
+        RunRealSeconds(1);
+
+        Assert.Equal(2.5f, engine.Time.timeScale);
+        Assert.False(Open);
+        Assert.Equal(Vector3.Zero, panel.localScale);
+    }
+
+    [Fact]
     public void A_second_close_while_closing_does_not_hide_a_popup_that_reopened()
     {
         Start(timeScale: 2.5f);
