@@ -1,0 +1,14 @@
+#!/usr/bin/env bash
+# Installs the Debian packages the window tests need: a virtual X server (Mesa's software
+# OpenGL comes with it), the X libraries Raylib loads, and the DejaVu fonts. Idempotent.
+set -euo pipefail
+pkgs="xvfb xauth libxi6 libxcursor1 libxinerama1 libxrandr2 fonts-dejavu-core"
+missing=""
+for p in $pkgs; do
+  dpkg -s "$p" >/dev/null 2>&1 || missing="$missing $p"
+done
+[ -z "$missing" ] && exit 0
+if [ "$(id -u)" -ne 0 ]; then SUDO=sudo; else SUDO=""; fi
+export DEBIAN_FRONTEND=noninteractive
+$SUDO apt-get update -qq
+$SUDO apt-get install -y -qq --no-install-recommends $missing >/dev/null
