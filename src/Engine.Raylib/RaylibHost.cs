@@ -86,6 +86,7 @@ public static class RaylibHost
             }
             RL.EndDrawing();
         }
+        engine.Application.Quit();   // closing the window quits: the game's quitting handlers run
         return 0;
     }
 
