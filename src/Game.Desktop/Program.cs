@@ -13,10 +13,11 @@ public static class Program
     public static int Main(string[] args)
     {
         HostSettings settings;
+        string[] windowArgs;
         IReadOnlyList<InputScriptEvent>? script = null;
         try
         {
-            settings = HostSettings.FromProcess(args);
+            settings = HostSettings.FromProcess(WithoutWindowOnlyOptions(args, out windowArgs));
             if (settings.HelpRequested)
             {
                 Console.Out.WriteLine(HostSettings.Usage);
@@ -45,7 +46,7 @@ public static class Program
 
         using (platform)
         {
-            try { return Run(settings, platform, script); }
+            try { return Run(settings, platform, script, windowArgs); }
             catch (Exception e)
             {
                 // Into the log file (when logging is on), and always a line on standard error.
@@ -56,7 +57,7 @@ public static class Program
         }
     }
 
-    private static int Run(HostSettings settings, PlatformServices platform, IReadOnlyList<InputScriptEvent>? script)
+    private static int Run(HostSettings settings, PlatformServices platform, IReadOnlyList<InputScriptEvent>? script, string[] windowArgs)
     {
         if (settings.Headless)
         {
@@ -75,14 +76,44 @@ public static class Program
         });
         platform.Attach(engine);
         RegisterGame(engine, settings);
-        var window = new WindowOptions(settings.Width, settings.Height, engine.Application.productName,
-            settings.ScreenshotPath, settings.Frames ?? 60);
+        var window = WindowOptions.Parse(windowArgs);
+        window.Width = settings.Width;
+        window.Height = settings.Height;
+        window.Title = engine.Application.productName;
+        window.ScreenshotPath = settings.ScreenshotPath;
+        window.Frames = settings.Frames ?? (settings.ScreenshotPath is null ? 0 : 60);
+        if (window.BenchDraw)
+        {
+            DemoScene.Register(engine);
+            engine.Scenes.LoadScene(DemoScene.BoardName);
+        }
         return RaylibHost.Run(engine, window);
+    }
+
+    // Options only the window backend reads (test hooks and the drawing benchmark).
+    private static readonly string[] WindowOnlyFlags = { "--no-aa", "--bench-draw" };
+    private static readonly string[] WindowOnlyValues = { "--click", "--bench-frames" };
+
+    /// <summary>Splits off the window backend's own options; the rest are the program's settings.</summary>
+    private static string[] WithoutWindowOnlyOptions(string[] args, out string[] windowArgs)
+    {
+        var rest = new List<string>();
+        var window = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (WindowOnlyFlags.Contains(args[i])) window.Add(args[i]);
+            else if (WindowOnlyValues.Contains(args[i]) && i + 1 < args.Length) { window.Add(args[i]); window.Add(args[++i]); }
+            else rest.Add(args[i]);
+        }
+        windowArgs = window.ToArray();
+        return rest.ToArray();
     }
 
     /// <summary>Registers the game's scenes and resources with the engine and asks for the first scene.</summary>
     static void RegisterGame(GameEngine engine, HostSettings settings)
     {
-        // The game's scenes are registered here.
+        if (engine.Scenes.IsLoadPending) return;
+        DemoScene.Register(engine);
+        engine.Scenes.LoadScene(DemoScene.Name);
     }
 }
