@@ -7,6 +7,7 @@ namespace Dockside.Engine.Benchmarks;
 /// Frame benchmarks of the engine.
 ///   dotnet run -c Release --project bench/Engine.Benchmarks              full BenchmarkDotNet run (a few minutes)
 ///   dotnet run -c Release --project bench/Engine.Benchmarks -- --quick   a plain timing of 600 frames
+///   dotnet run -c Release --project bench/Engine.Benchmarks -- --alloc   bytes per frame with 1000 running tweens of each kind
 /// </summary>
 public static class Program
 {
@@ -16,7 +17,8 @@ public static class Program
     public static int Main(string[] args)
     {
         if (Array.IndexOf(args, "--quick") >= 0) return Quick();
-        BenchmarkRunner.Run<FrameBenchmark>(null, args);
+        if (Array.IndexOf(args, "--alloc") >= 0) return AllocationReport();
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
 
@@ -51,5 +53,22 @@ public static class Program
         Console.WriteLine($"board: {scene.ObjectCount} objects, {scene.CarCount} moving bodies, {scene.Engine.Tweens.Count} tweens running");
         Console.WriteLine($"best: {bestMs:0.0000} ms/frame; allocated: {(double)worstBytes / MeasuredFrames:0.##} bytes/frame (worst round of {MeasuredFrames} frames)");
         return 0;
+    }
+
+    private static int AllocationReport()
+    {
+        const int frames = 100;
+        int failures = 0;
+        Console.WriteLine($"{"kind",-12} {"bytes in " + frames + " frames",20}");
+        foreach (var kind in Enum.GetValues<TweenKind>())
+        {
+            var scene = new TweenScene(kind, 1000);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++) scene.Host.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine($"{kind,-12} {bytes,20}");
+            if (bytes != 0) failures++;
+        }
+        return failures == 0 ? 0 : 1;
     }
 }

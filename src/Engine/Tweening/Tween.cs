@@ -30,10 +30,12 @@ public abstract class Tween
 
     /// <summary>The frame during which the tween was made; it first advances in a later one.</summary>
     internal int bornFrame;
+    private readonly MainThreadContext _mainThread;
 
     protected Tween(TweenRunner runner, float duration)
     {
         ArgumentNullException.ThrowIfNull(runner);
+        _mainThread = runner.Engine.Context;
         Duration = duration > 0f ? duration : 0f; // negative and NaN mean "at once"
         runner.Add(this);
     }
@@ -140,7 +142,7 @@ public abstract class Tween
         get
         {
             if (IsFinished) return Awaitable.Completed;
-            return _done ??= new Awaitable();
+            return _done ??= new Awaitable(_mainThread);
         }
     }
 
