@@ -12,6 +12,16 @@ namespace Dockside.Engine;
 public sealed class Awaitable : ICriticalNotifyCompletion
 {
     private Action? _continuations;
+    private TaskCompletionSource? _task;
+    private readonly MainThreadContext? _mainThread;
+
+    public Awaitable() { }
+
+    /// <summary>
+    /// An awaitable of one engine: completed outside that engine's frame (from a test, or
+    /// another thread), its awaiting methods resume in the engine's next frame instead of at once.
+    /// </summary>
+    public Awaitable(MainThreadContext mainThread) => _mainThread = mainThread;
 
     public static Awaitable Completed { get; } = CreateCompleted();
 
@@ -40,17 +50,20 @@ public sealed class Awaitable : ICriticalNotifyCompletion
     {
         if (IsCompleted) return;
         IsCompleted = true;
+        // A task's own awaiters follow the task's rules, so it can complete right here.
+        _task?.TrySetResult();
         var c = _continuations;
         _continuations = null;
-        c?.Invoke();
+        if (c is null) return;
+        if (_mainThread is not null && SynchronizationContext.Current != _mainThread) _mainThread.Post(static s => ((Action)s!)(), c);
+        else c();
     }
 
     /// <summary>A task for code that needs one (Task.WhenAll and friends).</summary>
     public Task AsTask()
     {
         if (IsCompleted) return Task.CompletedTask;
-        var tcs = new TaskCompletionSource();
-        OnCompleted(() => tcs.TrySetResult());
-        return tcs.Task;
+        _task ??= new TaskCompletionSource();
+        return _task.Task;
     }
 }

@@ -33,7 +33,7 @@ public sealed class TimerQueue
             due = (scaled ? t.timeAsDouble : t.unscaledTimeAsDouble) + Math.Max(0, seconds),
             seq = _sequence++,
             owner = owner,
-            awaitable = new Awaitable(),
+            awaitable = new Awaitable(_engine.Context),
         };
         _entries.Add(e);
         return e.awaitable;

@@ -63,6 +63,7 @@ public sealed class GameEngine
         Audio = new AudioSystem(new RecordingAudioBackend());
         Application = new Application();
         Resources = new Resources();
+        EventSystem = new UIEventSystem(this);
     }
 
     public EngineOptions Options { get; }
@@ -80,6 +81,8 @@ public sealed class GameEngine
     public Application Application { get; set; }
     public Resources Resources { get; set; }
     public PlayerPrefs? Prefs { get; set; }
+    /// <summary>Routes the pointer to the UI (buttons, text fields) each frame.</summary>
+    public UIEventSystem EventSystem { get; }
 
     /// <summary>The dependency-injection container of the loaded scene (null before any scene).</summary>
     public IServiceProvider? Services { get; internal set; }
@@ -116,6 +119,7 @@ public sealed class GameEngine
             Time.frameCount++;
 
             Input.BeginFrame();
+            EventSystem.Process();
             RunStarts();
 
             _fixedAccumulator += scaled;
@@ -194,6 +198,7 @@ public sealed class GameEngine
     public void SetApplicationFocus(bool hasFocus)
     {
         Application.isFocused = hasFocus;
+        EventSystem.OnApplicationFocus(hasFocus);
         ForEachAwake(b => b.OnApplicationFocus(hasFocus));
     }
 

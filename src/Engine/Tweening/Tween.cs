@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Dockside.Engine;
 
@@ -24,17 +23,19 @@ public abstract class Tween
     private const double EndTolerance = 1e-6;
 
     private Action? _onComplete;
-    private TaskCompletionSource? _tcs;
+    private Awaitable? _done;
     private double _elapsed;
     private double _delay;
     private bool _started;
 
     /// <summary>The frame during which the tween was made; it first advances in a later one.</summary>
     internal int bornFrame;
+    private readonly MainThreadContext _mainThread;
 
     protected Tween(TweenRunner runner, float duration)
     {
         ArgumentNullException.ThrowIfNull(runner);
+        _mainThread = runner.Engine.Context;
         Duration = duration > 0f ? duration : 0f; // negative and NaN mean "at once"
         runner.Add(this);
     }
@@ -128,16 +129,22 @@ public abstract class Tween
     }
 
     /// <summary>A task that ends when the tween completes or is killed.</summary>
-    public Task AsTask()
-    {
-        if (IsFinished) return Task.CompletedTask;
-        // Continuations are not forced onto another turn: an awaiting method that started on the
-        // engine's main thread resumes right inside the tween update in which the tween ended.
-        _tcs ??= new TaskCompletionSource();
-        return _tcs.Task;
-    }
+    public Task AsTask() => Done.AsTask();
 
-    public TaskAwaiter GetAwaiter() => AsTask().GetAwaiter();
+    /// <summary>
+    /// Awaiting a tween resumes the awaiting method inside the tween update in which the tween
+    /// ended, on the main thread, whichever context started that method.
+    /// </summary>
+    public Awaitable GetAwaiter() => Done;
+
+    private Awaitable Done
+    {
+        get
+        {
+            if (IsFinished) return Awaitable.Completed;
+            return _done ??= new Awaitable(_mainThread);
+        }
+    }
 
     /// <summary>For coroutines: <c>yield return tween.WaitForCompletion();</c> waits until it completes or is killed.</summary>
     public YieldInstruction WaitForCompletion() => new CompletionWait(this);
@@ -184,7 +191,7 @@ public abstract class Tween
         if (IsFinished) return;
         IsKilled = true;
         _onComplete = null;
-        _tcs?.TrySetResult();
+        _done?.Complete();
     }
 
     private void Complete()
@@ -199,7 +206,7 @@ public abstract class Tween
         finally
         {
             // Waiters resume even when a callback threw.
-            _tcs?.TrySetResult();
+            _done?.Complete();
         }
     }
 
