@@ -36,7 +36,7 @@ public static class GameScenes
 
     private static void BuildLoading(SceneBuilder scene)
     {
-        PendingCoreScene.AddPersistentManagers(scene);
+        CoreScene.AddPersistentManagers(scene, SoundClips.Create);
 
         var catalogue = new GameObject("DataModelController");
         var data = catalogue.AddComponent<DataModelController>();
@@ -113,12 +113,52 @@ public static class GameScenes
     }
 
     /// <summary>What a tap can hit: cars, containers and the board itself.</summary>
-    private static int TapLayers() => LayerMask.Everything;
+    private static int TapLayers() => LayerMask.GetMask(GameLayers.CarName, GameLayers.ContainerName, GameLayers.BoardName);
 
-    /// <summary>The light board the sets stand on, and the water of the lane behind it.</summary>
+    private static readonly Color Ground = Color.FromHex("#E9E1CF");
+    private static readonly Color Tiles = Color.FromHex("#F6F1E4");
+    private static readonly Color TrayStrip = Color.FromHex("#CBBFA8");
+    private static readonly Color QuayRim = Color.FromHex("#9AA3AE");
+    private static readonly Color QuayBollard = Color.FromHex("#3E4A5C");
+    private static readonly Color Water = Color.FromHex("#2F9BDB");
+    private static readonly Color WaterLight = Color.FromHex("#6CC4F0");
+
+    /// <summary>Where the quay ends and the water of the lane begins.</summary>
+    private const float QuayEdgeZ = 10.6f;
+
+    /// <summary>
+    /// The light dock the sets stand on (a tiled play area, a strip under the parking trays, a
+    /// quay rim with bollards), and the water of the ship lane behind it. Taps that miss every
+    /// car land on the dock's collider, just under its surface.
+    /// </summary>
     private static GameObject BuildBoard()
     {
-        var board = new GameObject("Board");
+        GameLayers.Define();
+        var board = new GameObject("Board") { layer = GameLayers.Board };
+        var dock = new MeshBuilder()
+            .AddBox(new Vector3(0f, -0.5f, -2f), new Vector3(40f, 1f, 25.2f), Ground)
+            .AddBox(new Vector3(0f, 0.005f, -1.5f), new Vector3(13.4f, 0.01f, 16.2f), Tiles)
+            .AddBox(new Vector3(0f, 0.005f, TrayZ), new Vector3(13f, 0.01f, 3.2f), TrayStrip)
+            .AddBox(new Vector3(0f, 0.3f, QuayEdgeZ - 0.3f), new Vector3(40f, 0.6f, 0.6f), QuayRim);
+        foreach (float x in new[] { -9f, -6.5f, 6.5f, 9f })
+            dock.AddCylinder(new Vector3(x, 0.85f, QuayEdgeZ - 0.3f), Vector3.UnitY, 0.22f, 0.5f, 12, QuayBollard);
+        board.AddComponent<MeshFilter>().mesh = dock.ToMesh("Dock");
+        board.AddComponent<MeshRenderer>();
+        var ground = board.AddComponent<BoxCollider>();
+        ground.center = new Vector3(0f, -0.55f, -2f);
+        ground.size = new Vector3(40f, 1f, 25.2f);
+
+        var water = new GameObject("Water");
+        water.transform.SetParent(board.transform, false);
+        var sea = new MeshBuilder().AddBox(new Vector3(0f, -0.05f, 45f), new Vector3(160f, 1f, 68.8f), Water);
+        for (int i = 0; i < 9; i++)
+        {
+            float x = -40f + i * 10f + (i % 2) * 3f;
+            float z = QuayEdgeZ + 2.2f + (i % 3) * 2.7f;
+            sea.AddBox(new Vector3(x, 0.455f, z), new Vector3(2.4f, 0.01f, 0.12f), WaterLight);
+        }
+        water.AddComponent<MeshFilter>().mesh = sea.ToMesh("Water");
+        water.AddComponent<MeshRenderer>();
         return board;
     }
 }
