@@ -25,6 +25,7 @@ public static class GameTemplates
         carModel.meshFilter = filter;
         model.transform.SetParent(root.transform, false);
         car.carModel = carModel;
+        BoardVisuals.CreateShadow(new System.Numerics.Vector2(1.15f, 1.95f), GameLayers.Car).transform.SetParent(root.transform, false);
         return root;
     }
 
