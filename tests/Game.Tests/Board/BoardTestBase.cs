@@ -46,5 +46,6 @@ public abstract class BoardTestBase : IDisposable
     private static void ResetStatics()
     {
         GamePlayState.ResetForTests();
+        DataModelController.ResetForTests();
     }
 }

@@ -11,6 +11,8 @@ public class DataModelController : MonoBehaviour
 
     public DataModelCar? DataModel => dataModel;
 
+    internal static void ResetForTests() => Instance = null;
+
     protected override void Awake()
     {
         if (Instance.IsAlive()) { Destroy(gameObject); return; }
