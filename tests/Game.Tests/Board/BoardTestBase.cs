@@ -6,6 +6,9 @@ namespace Dockside.Game.Tests.Board;
 /// <summary>A fresh headless engine and captured log per test; the game's run-wide statics start empty.</summary>
 public abstract class BoardTestBase : IDisposable
 {
+    /// <summary>The board's tests share the game's statics, so they run one after another.</summary>
+    public const string Statics = "Game statics";
+
     protected readonly HeadlessHost host = new();
     protected readonly MemoryLogSink log = new();
 

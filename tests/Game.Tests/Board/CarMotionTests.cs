@@ -3,6 +3,7 @@ using Dockside.Engine;
 
 namespace Dockside.Game.Tests.Board;
 
+[Collection(BoardTestBase.Statics)]
 public class CarMotionTests : BoardTestBase
 {
     private static readonly Vector3[] Points =

@@ -2,6 +2,7 @@ using Dockside.Engine;
 
 namespace Dockside.Game.Tests.Board;
 
+[Collection(BoardTestBase.Statics)]
 public class CatalogueTests : BoardTestBase
 {
     private static Mesh M(string name) => new() { name = name };

@@ -3,6 +3,7 @@ using Dockside.Engine;
 
 namespace Dockside.Game.Tests.Board;
 
+[Collection(BoardTestBase.Statics)]
 public class CurvedLineTests : BoardTestBase
 {
     private (CurvedLine curve, LineRenderer line) NewPath(Action<CurvedLine>? configure = null, Vector3? at = null)
