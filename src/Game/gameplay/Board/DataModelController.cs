@@ -7,9 +7,10 @@ public class DataModelController : MonoBehaviour
 {
     public static DataModelController? Instance { get; private set; }
 
-    public DataModelCar? dataModel;
+    /// <summary>The catalogue; set when the holder is made.</summary>
+    public DataModelCar dataModel = null!;
 
-    public DataModelCar? DataModel => dataModel;
+    public DataModelCar DataModel => dataModel;
 
     internal static void ResetForTests() => Instance = null;
 

@@ -15,13 +15,15 @@ public class SetController : MonoBehaviour
     public CurvedLine? curvedLine;
     public GameObject? carPrefab;
     public GameObject? containerPrefab;
-    public CarController? carController;
-    public ContainerController? conController;
+    /// <summary>The set's car; set at authoring (a set being authored may have none yet).</summary>
+    public CarController carController = null!;
+    /// <summary>The set's container; set at authoring (a set being authored may have none yet).</summary>
+    public ContainerController conController = null!;
     public ColorType setColor;
 
     public CurvedLine? CurvedLine => curvedLine;
-    public ContainerController? ConController => conController;
-    public CarController? CarController => carController;
+    public ContainerController ConController => conController;
+    public CarController CarController => carController;
 
     protected override void Start()
     {
@@ -58,7 +60,7 @@ public class SetController : MonoBehaviour
         if (carController is null && carPrefab is not null)
         {
             var car = Make(carPrefab, nodes[0].position);
-            carController = car.GetComponent<CarController>();
+            carController = car.GetComponent<CarController>()!;
             if (carController is not null)
             {
                 car.SetActive(true);
@@ -71,7 +73,7 @@ public class SetController : MonoBehaviour
             var container = Make(containerPrefab, nodes[^1].position);
             var local = container.transform.localPosition;
             container.transform.localPosition = new Vector3(local.X, ContainerHeight, local.Z);
-            conController = container.GetComponent<ContainerController>();
+            conController = container.GetComponent<ContainerController>()!;
             if (conController is not null)
             {
                 container.transform.SetParent(transform, true);
