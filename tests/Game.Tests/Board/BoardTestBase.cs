@@ -1,5 +1,7 @@
 using System.Numerics;
 using Dockside.Engine;
+using Storage;
+using Vell.Utils;
 
 namespace Dockside.Game.Tests.Board;
 
@@ -34,6 +36,18 @@ public abstract class BoardTestBase : IDisposable
         while (engine.Time.timeAsDouble < end) Advance(Math.Min(step, end + 1e-9 - engine.Time.timeAsDouble));
     }
 
+    /// <summary>
+    /// Runs game code the way the engine does between frames: on the engine's main-thread
+    /// context, so the routines it starts belong to the engine and not to the test runner.
+    /// </summary>
+    protected void OnMainThread(Action action)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(engine.Context);
+        try { action(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
     protected static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
     {
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
@@ -49,6 +63,7 @@ public abstract class BoardTestBase : IDisposable
     private static void ResetStatics()
     {
         GamePlayState.ResetForTests();
-        DataModelController.ResetForTests();
+        SingletonRegistrations.ResetForTests();
+        Db.ResetForTests();
     }
 }

@@ -106,8 +106,11 @@ public class ContainerTests : BoardTestBase
         stranger.transform.SetParent(own.transform, false);
         var strangerBox = stranger.AddComponent<BoxCollider>();
 
-        con.HandleArrival(other.carController!.GetComponent<BoxCollider>()!);
-        con.HandleArrival(strangerBox);
+        OnMainThread(() =>
+        {
+            con.HandleArrival(other.carController!.GetComponent<BoxCollider>()!);
+            con.HandleArrival(strangerBox);
+        });
 
         Assert.True(other.carController.gameObject.activeSelf);
         Assert.True(own.curvedLine!.gameObject.activeSelf);

@@ -1,22 +1,17 @@
-using Dockside.Engine;
+using Vell.Utils;
 
 namespace Dockside;
 
 /// <summary>Holds the colour catalogue of the game.</summary>
-public class DataModelController : MonoBehaviour
+public class DataModelController : Singleton<DataModelController>
 {
-    public static DataModelController? Instance { get; private set; }
-
-    /// <summary>The catalogue; set when the holder is made.</summary>
+    /// <summary>The catalogue; the game's default one unless the holder was given another.</summary>
     public DataModelCar dataModel = null!;
 
     public DataModelCar DataModel => dataModel;
 
-    internal static void ResetForTests() => Instance = null;
-
-    protected override void Awake()
+    protected override void CustomAwake()
     {
-        if (Instance.IsAlive()) { Destroy(gameObject); return; }
-        Instance = this;
+        dataModel ??= DefaultCatalogue.Create();
     }
 }
