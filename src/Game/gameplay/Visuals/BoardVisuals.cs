@@ -24,7 +24,7 @@ public static class BoardVisuals
     public static Mesh Sedan(ColorType color)
     {
         Color c = Palette.Of(color);
-        var b = new ShapeBuilder()
+        var b = new MeshBuilder()
             .AddBox(new Vector3(0, 0.28f, 0), new Vector3(0.9f, 0.3f, 1.7f), c)
             .AddBox(new Vector3(0, 0.53f, -0.1f), new Vector3(0.8f, 0.2f, 0.9f), Glass)
             .AddBox(new Vector3(0, 0.66f, -0.1f), new Vector3(0.82f, 0.07f, 0.92f), Palette.Lighter(c, 0.25f));
@@ -37,7 +37,7 @@ public static class BoardVisuals
     public static Mesh Pickup(ColorType color)
     {
         Color c = Palette.Of(color);
-        var b = new ShapeBuilder()
+        var b = new MeshBuilder()
             .AddBox(new Vector3(0, 0.28f, 0), new Vector3(0.9f, 0.3f, 1.7f), c)
             .AddBox(new Vector3(0, 0.53f, 0.25f), new Vector3(0.8f, 0.2f, 0.6f), Glass)
             .AddBox(new Vector3(0, 0.66f, 0.25f), new Vector3(0.82f, 0.07f, 0.62f), Palette.Lighter(c, 0.25f))
@@ -54,7 +54,7 @@ public static class BoardVisuals
     public static Mesh Van(ColorType color)
     {
         Color c = Palette.Of(color);
-        var b = new ShapeBuilder()
+        var b = new MeshBuilder()
             .AddBox(new Vector3(0, 0.39f, 0), new Vector3(0.9f, 0.52f, 1.7f), c)
             .AddBox(new Vector3(0, 0.5f, 0.855f), new Vector3(0.8f, 0.18f, 0.02f), Glass)
             .AddBox(new Vector3(0, 0.53f, 0.15f), new Vector3(0.91f, 0.14f, 1.0f), Glass)
@@ -71,7 +71,7 @@ public static class BoardVisuals
         Color c = Palette.Of(color);
         Color rib = Palette.Darker(c, 0.18f);
         Color rim = Palette.Lighter(c, 0.35f);
-        var b = new ShapeBuilder()
+        var b = new MeshBuilder()
             .AddBox(new Vector3(0, -1.55f, 0), new Vector3(1.3f, 0.1f, 2.0f), Palette.Darker(c, 0.35f))
             .AddBox(new Vector3(0.6f, -0.95f, 0), new Vector3(0.1f, 1.1f, 2.0f), c)
             .AddBox(new Vector3(-0.6f, -0.95f, 0), new Vector3(0.1f, 1.1f, 2.0f), c)
@@ -93,7 +93,7 @@ public static class BoardVisuals
     public static Mesh DeckTray(ColorType color)
     {
         Color c = Palette.Of(color);
-        return new ShapeBuilder()
+        return new MeshBuilder()
             .AddBox(new Vector3(0, 2.0f, 0), new Vector3(1.6f, 0.1f, 2.3f), Palette.Darker(c, 0.25f))
             .AddBox(new Vector3(0, 2.04f, 0), new Vector3(1.45f, 0.12f, 2.15f), Palette.Lighter(c, 0.45f))
             .ToMesh($"Tray.{color}");
@@ -116,7 +116,7 @@ public static class BoardVisuals
             new Vector2(3.5f, -1.2f), new Vector2(3.5f, 1.2f), new Vector2(-2.55f, 1.2f),
             new Vector2(-3.45f, 0f), new Vector2(-2.55f, -1.2f),
         };
-        return new ShapeBuilder()
+        return new MeshBuilder()
             .AddPrism(outline, 0f, 1.0f, Palette.Darker(c, 0.45f))
             .AddPrism(outline, 1.0f, 1.15f, White)
             .AddPrism(outline, 1.15f, 2.6f, c)
@@ -130,7 +130,7 @@ public static class BoardVisuals
     /// <summary>A parking tray pad: a slate pedestal whose light top stands 0.5 high, where a parked box lands.</summary>
     public static Mesh TrayPad()
     {
-        return new ShapeBuilder()
+        return new MeshBuilder()
             .AddBox(new Vector3(0, 0.21f, 0), new Vector3(1.7f, 0.42f, 2.4f), Color.FromHex("#56667D"))
             .AddBox(new Vector3(0, 0.46f, 0), new Vector3(1.55f, 0.08f, 2.25f), Color.FromHex("#DCE3EC"))
             .ToMesh("TrayPad");
@@ -152,14 +152,14 @@ public static class BoardVisuals
         go.transform.localScale = new Vector3(size.X * 0.5f, 1f, size.Y * 0.5f);
         go.AddComponent<MeshFilter>().mesh = SharedShadow;
         var renderer = go.AddComponent<MeshRenderer>();
-        renderer.color = new Color(0, 0, 0, 0.35f);
+        renderer.color = new Color(0, 0, 0, 0.45f);
         renderer.unlit = true;
         return go;
     }
 
     private static readonly Mesh SharedShadow = BlobShadow();
 
-    private static void Lights(ShapeBuilder b, float y)
+    private static void Lights(MeshBuilder b, float y)
     {
         foreach (float x in new[] { -0.3f, 0.3f })
         {
@@ -168,20 +168,20 @@ public static class BoardVisuals
         }
     }
 
-    private static void Bumpers(ShapeBuilder b, Color c)
+    private static void Bumpers(MeshBuilder b, Color c)
     {
         Color trim = Palette.Darker(c, 0.4f);
         b.AddBox(new Vector3(0, 0.17f, 0.86f), new Vector3(0.92f, 0.08f, 0.06f), trim);
         b.AddBox(new Vector3(0, 0.17f, -0.86f), new Vector3(0.92f, 0.08f, 0.06f), trim);
     }
 
-    private static void Wheels(ShapeBuilder b, float radius, float z)
+    private static void Wheels(MeshBuilder b, float radius, float z)
     {
         foreach (float x in new[] { -0.4f, 0.4f })
             foreach (float zz in new[] { -z, z })
             {
-                b.AddWheel(new Vector3(x, radius, zz), radius, 0.14f, 14, Tyre);
-                b.AddWheel(new Vector3(x * 1.02f, radius, zz), radius * 0.45f, 0.15f, 10, Hub);
+                b.AddCylinder(new Vector3(x, radius, zz), Vector3.UnitX, radius, 0.14f, 14, Tyre);
+                b.AddCylinder(new Vector3(x * 1.02f, radius, zz), Vector3.UnitX, radius * 0.45f, 0.15f, 10, Hub);
             }
     }
 }

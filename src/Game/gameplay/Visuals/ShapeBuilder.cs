@@ -4,9 +4,9 @@ using Dockside.Engine;
 namespace Dockside;
 
 /// <summary>
-/// Builds one mesh out of simple coloured parts (boxes, cylinders, discs, upright prisms), so a
-/// whole car or hull is a single mesh whose vertex colours carry its paint. Triangles wind
-/// counter-clockwise seen from the side the normal points to.
+/// The shapes the board needs beyond the engine's mesh builder: upright prisms (ship hulls)
+/// and discs whose colour fades toward the rim (soft shadows). Triangles wind counter-clockwise
+/// seen from the side the normal points to, like the engine's.
 /// </summary>
 internal sealed class ShapeBuilder
 {
@@ -14,19 +14,6 @@ internal sealed class ShapeBuilder
     private readonly List<Vector3> _normals = new();
     private readonly List<Color> _colors = new();
     private readonly List<int> _triangles = new();
-
-    /// <summary>An axis-aligned box centred on <paramref name="center"/>, flat-shaded.</summary>
-    public ShapeBuilder AddBox(Vector3 center, Vector3 size, Color color)
-    {
-        Vector3 h = size * 0.5f;
-        Face(center + new Vector3(h.X, 0, 0), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, h.Y, h.Z, color);
-        Face(center - new Vector3(h.X, 0, 0), -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, h.Z, h.Y, color);
-        Face(center + new Vector3(0, h.Y, 0), Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX, h.Z, h.X, color);
-        Face(center - new Vector3(0, h.Y, 0), -Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h.X, h.Z, color);
-        Face(center + new Vector3(0, 0, h.Z), Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h.X, h.Y, color);
-        Face(center - new Vector3(0, 0, h.Z), -Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, h.Y, h.X, color);
-        return this;
-    }
 
     /// <summary>A flat disc facing up, its colour fading from <paramref name="center"/> to <paramref name="rim"/>.</summary>
     public ShapeBuilder AddDisc(Vector3 position, float radius, int segments, Color center, Color rim)
@@ -40,42 +27,6 @@ internal sealed class ShapeBuilder
         }
         // Seen from above (+Y), increasing angle from +X toward +Z turns clockwise: wind the other way.
         for (int i = 0; i < segments; i++) Triangle(c, first + (i + 1) % segments, first + i);
-        return this;
-    }
-
-    /// <summary>A closed cylinder lying along X (a wheel), centred on <paramref name="center"/>.</summary>
-    public ShapeBuilder AddWheel(Vector3 center, float radius, float width, int segments, Color color)
-    {
-        float hx = width * 0.5f;
-        int first = _vertices.Count;
-        for (int i = 0; i <= segments; i++)
-        {
-            float a = MathF.Tau * i / segments;
-            var r = new Vector3(0, MathF.Cos(a), MathF.Sin(a));
-            Vertex(center + new Vector3(-hx, 0, 0) + r * radius, r, color);
-            Vertex(center + new Vector3(hx, 0, 0) + r * radius, r, color);
-        }
-        for (int i = 0; i < segments; i++)
-        {
-            int a0 = first + 2 * i, a1 = a0 + 1, b0 = a0 + 2, b1 = a0 + 3;
-            OrientedQuad(a0, a1, b1, b0, _normals[a0] + _normals[b0]);
-        }
-        for (int side = -1; side <= 1; side += 2)
-        {
-            var n = new Vector3(side, 0, 0);
-            int c = Vertex(center + n * hx, n, color);
-            int ring = _vertices.Count;
-            for (int i = 0; i < segments; i++)
-            {
-                float a = MathF.Tau * i / segments;
-                Vertex(center + n * hx + new Vector3(0, MathF.Cos(a), MathF.Sin(a)) * radius, n, color);
-            }
-            for (int i = 0; i < segments; i++)
-            {
-                int p = ring + i, q = ring + (i + 1) % segments;
-                if (side > 0) Triangle(c, p, q); else Triangle(c, q, p);
-            }
-        }
         return this;
     }
 
@@ -121,17 +72,6 @@ internal sealed class ShapeBuilder
         for (int i = 1; i + 1 < outline.Count; i++) OrientedTriangle(first, first + i, first + i + 1, normal);
     }
 
-    /// <summary>A quad centred on <paramref name="center"/> spanning ±hu along u and ±hw along w, facing n = u × w.</summary>
-    private void Face(Vector3 center, Vector3 n, Vector3 u, Vector3 w, float hu, float hw, Color color)
-    {
-        int i0 = Vertex(center - u * hu - w * hw, n, color);
-        int i1 = Vertex(center + u * hu - w * hw, n, color);
-        int i2 = Vertex(center + u * hu + w * hw, n, color);
-        int i3 = Vertex(center - u * hu + w * hw, n, color);
-        Triangle(i0, i1, i2);
-        Triangle(i0, i2, i3);
-    }
-
     private void OrientedQuad(int a, int b, int c, int d, Vector3 normal)
     {
         OrientedTriangle(a, b, c, normal);
@@ -159,4 +99,11 @@ internal sealed class ShapeBuilder
         _triangles.Add(b);
         _triangles.Add(c);
     }
+}
+
+internal static class MeshBuilderShapes
+{
+    /// <summary>Adds an upright prism over a convex outline (x, z points in order around it).</summary>
+    public static MeshBuilder AddPrism(this MeshBuilder builder, IReadOnlyList<Vector2> outline, float bottom, float top, Color color) =>
+        builder.Add(new ShapeBuilder().AddPrism(outline, bottom, top, Color.white).ToMesh("Prism"), Matrix4x4.Identity, color);
 }
