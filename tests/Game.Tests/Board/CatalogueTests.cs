@@ -1,4 +1,5 @@
 using Dockside.Engine;
+using Vell.Utils;
 
 namespace Dockside.Game.Tests.Board;
 
@@ -121,5 +122,29 @@ public class CatalogueTests : BoardTestBase
                 float dr = tints[i].r - tints[j].r, dg = tints[i].g - tints[j].g, db = tints[i].b - tints[j].b;
                 Assert.True(MathF.Sqrt(dr * dr + dg * dg + db * db) > 0.2f, $"{colours[i]} and {colours[j]} look alike");
             }
+    }
+
+    [Fact]
+    public void The_holder_uses_the_default_catalogue_unless_given_one_and_a_second_holder_removes_itself()
+    {
+        var bare = new GameObject("DataModel");
+        var holder = bare.AddComponent<DataModelController>();
+        engine.Add(bare);
+        Assert.Same(holder, DataModelController.Instance);
+        Assert.Equal(12, holder.DataModel.datas.Count);
+
+        var given = new DataModelCar();
+        var second = new GameObject("Second");
+        second.AddComponent<DataModelController>().dataModel = given;
+        engine.Add(second);
+        host.Frame();
+        Assert.True(second.IsDestroyed);
+        Assert.Same(holder, DataModelController.Instance);
+
+        SingletonRegistrations.ResetForTests();
+        var third = new GameObject("Third");
+        third.AddComponent<DataModelController>().dataModel = given;
+        engine.Add(third);
+        Assert.Same(given, DataModelController.Instance.dataModel);
     }
 }
