@@ -81,6 +81,7 @@ public static class GameScenes
         scene.Add(lane);
 
         var trayRow = new GameObject("Trays");
+        var padMesh = BoardVisuals.TrayPad();
         var trays = new List<Tray>();
         for (int i = 0; i < TrayX.Length; i++)
         {
@@ -88,6 +89,8 @@ public static class GameScenes
             tray.transform.SetParent(trayRow.transform, false);
             tray.transform.position = new Vector3(TrayX[i], 0f, TrayZ);
             trays.Add(tray.AddComponent<Tray>());
+            tray.AddComponent<MeshFilter>().mesh = padMesh;
+            tray.AddComponent<MeshRenderer>();
         }
         scene.Add(trayRow);
 

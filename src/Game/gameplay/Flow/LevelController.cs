@@ -101,11 +101,11 @@ public class LevelController : Singleton<LevelController>
     /// Takes a leaving ship out of the queue, moves the others up and tests for the win; 1500 ms
     /// later sends parked containers of the new head colour on to the new head ship.
     /// </summary>
-    public async void ContainerMoveToNextPoint(ShipController ship)
+    public async Task ContainerMoveToNextPoint(ShipController ship)
     {
         lstShip.Remove(ship);
         for (int i = 0; i < lstShip.Count; i++)
-            lstShip[i].MoveToPoint(QueuePlace(i), 0.5f).Forget();
+            lstShip[i].MoveToPoint(QueuePlace(i), 0.5f).Forget(this);
         CheckWin();
 
         await Delay(1500);
@@ -191,7 +191,7 @@ public class LevelController : Singleton<LevelController>
         AudioController.Instance.PlaySound(SoundName.DropShip, false, false);
         con.transform.SetParent(slots[index].transform, true);
         shipController.lstCon.Add(con);
-        shipController.CheckMoveToEnd(tfmPointEnd.position).Forget();
+        shipController.CheckMoveToEnd(tfmPointEnd.position).Forget(this);
         CheckOutOfMove();
     }
 
@@ -203,7 +203,7 @@ public class LevelController : Singleton<LevelController>
     private void OnDropTrayThenCheck(ContainerController con)
     {
         AudioController.Instance.PlaySound(SoundName.DropTray, false, false);
-        CheckOutOfTray();
+        CheckOutOfTray().Forget(this);
     }
 
     /// <summary>
@@ -211,7 +211,7 @@ public class LevelController : Singleton<LevelController>
     /// when every parking tray was filled and no parked container had the head ship's colour,
     /// decided 1000 ms later on what was seen now; otherwise the out-of-moves test.
     /// </summary>
-    public async void CheckOutOfTray()
+    public async Task CheckOutOfTray()
     {
         if (lstShip.Count == 0) return;
         bool allFilled = true;

@@ -8,8 +8,6 @@ public class PopupWin : MonoBehaviour
 {
     public Text txtContent = null!;
 
-    private bool nextPressed;
-
     public void Init()
     {
         txtContent.text = string.Format(CultureInfo.InvariantCulture, "Level {0} Completed!", Storage.Db.storage.UserInfo.level);
@@ -18,9 +16,6 @@ public class PopupWin : MonoBehaviour
     /// <summary>The next-level button: stores the raised level, then reloads the gameplay scene.</summary>
     public void OnNextClick()
     {
-        // A second press while the scene fades out would skip a level.
-        if (nextPressed) return;
-        nextPressed = true;
         AudioController.Instance.PlaySound(SoundName.Click, false, false);
         var store = Storage.Db.storage;
         var info = store.UserInfo;

@@ -47,7 +47,7 @@ public class ShipController : MonoBehaviour
         if (!IsShipFull() || lstCon.Count != ContainersToLeave) return;
         await Delay(500);
         Debug.Log("MoveToFoward");
-        LevelController.Instance.ContainerMoveToNextPoint(this);
+        LevelController.Instance.ContainerMoveToNextPoint(this).Forget(this);
         await MoveToPoint(pos, 3f);
     }
 
