@@ -139,16 +139,16 @@ public static class GameScenes
         GameLayers.Define();
         var board = new GameObject("Board") { layer = GameLayers.Board };
         var dock = new MeshBuilder()
-            .AddBox(new Vector3(0f, -0.5f, -2f), new Vector3(40f, 1f, 25.2f), Ground)
-            .AddBox(new Vector3(0f, 0.005f, -1.5f), new Vector3(13.4f, 0.01f, 16.2f), Tiles)
-            .AddBox(new Vector3(0f, 0.005f, TrayZ), new Vector3(13f, 0.01f, 3.2f), TrayStrip)
+            .AddBox(new Vector3(0f, -0.53f, -2f), new Vector3(40f, 1f, 25.2f), Ground)
+            .AddBox(new Vector3(0f, -0.02f, -1.5f), new Vector3(13.4f, 0.02f, 16.2f), Tiles)
+            .AddBox(new Vector3(0f, -0.02f, TrayZ), new Vector3(13f, 0.02f, 3.2f), TrayStrip)
             .AddBox(new Vector3(0f, 0.3f, QuayEdgeZ - 0.3f), new Vector3(40f, 0.6f, 0.6f), QuayRim);
         foreach (float x in new[] { -9f, -6.5f, 6.5f, 9f })
             dock.AddCylinder(new Vector3(x, 0.85f, QuayEdgeZ - 0.3f), Vector3.UnitY, 0.22f, 0.5f, 12, QuayBollard);
         board.AddComponent<MeshFilter>().mesh = dock.ToMesh("Dock");
         board.AddComponent<MeshRenderer>();
         var ground = board.AddComponent<BoxCollider>();
-        ground.center = new Vector3(0f, -0.55f, -2f);
+        ground.center = new Vector3(0f, -0.56f, -2f);
         ground.size = new Vector3(40f, 1f, 25.2f);
 
         var water = new GameObject("Water");

@@ -105,12 +105,20 @@ public abstract class FlowTestBase : IDisposable
 
     /// <summary>
     /// Clicks a screen button where the player would: a tap at its centre, once the scene fade
-    /// (which covers the whole screen while it shows) has gone.
+    /// (which covers the whole screen while it shows) has gone and the button stands still.
     /// </summary>
     protected void Click(Button button)
     {
         RunUntil(() => !SceneController.Instance.imgFadeUI.gameObject.activeSelf, "the scene fade goes");
+        RunUntil(() => AtRest(button.transform), "the button's popup has popped in");
         host.Tap(UILayout.GetScreenCenter(button));
+    }
+
+    private static bool AtRest(Transform t)
+    {
+        for (Transform? p = t; p is not null; p = p.parent)
+            if (p.localScale != Vector3.One) return false;
+        return true;
     }
 
     /// <summary>Waits for the gameplay scene to be loaded anew after <paramref name="before"/>'s.</summary>

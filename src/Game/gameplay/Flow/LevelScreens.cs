@@ -71,7 +71,7 @@ public static class LevelScreens
         fade.SetActive(false);
         controller.gobjFade = fade;
 
-        var win = Popup(root, "PopupWin", UiKit.Go, "All ships have sailed!", out var winTitle, out var winCard);
+        var win = Popup(root, "PopupWin", UiKit.Go, UiKit.Sun, "All ships have sailed!", out var winTitle, out var winCard);
         var popupWin = win.AddComponent<PopupWin>();
         popupWin.txtContent = winTitle;
         UiKit.PushButton(winCard, "NextButton", "Next", UiKit.Go, new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(480, 150), popupWin.OnNextClick);
@@ -84,7 +84,7 @@ public static class LevelScreens
 
     private static PopupLose FailPopup(GameObject root, string name, string reason)
     {
-        var go = Popup(root, name, UiKit.Fail, reason, out var title, out var card);
+        var go = Popup(root, name, UiKit.Fail, UiKit.Steel, reason, out var title, out var card);
         var popup = go.AddComponent<PopupLose>();
         popup.txtContent = title;
         UiKit.PushButton(card, "RetryButton", "Retry", UiKit.Warn, new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(480, 150), popup.OnRetryClick);
@@ -92,7 +92,7 @@ public static class LevelScreens
     }
 
     /// <summary>A hidden popup card: a coloured header with the title and a line of text under it.</summary>
-    private static GameObject Popup(GameObject root, string name, Color accent, string line, out Text title, out GameObject card)
+    private static GameObject Popup(GameObject root, string name, Color accent, Color medal, string line, out Text title, out GameObject card)
     {
         var holder = UiKit.Fill(root, name);
         card = UiKit.CardPanel(holder, "Card", Center, new Vector2(0, 40), new Vector2(880, 760), UiKit.Card, 64);
@@ -102,9 +102,9 @@ public static class LevelScreens
         title = UiKit.Label(header, "Title", "", 70, Color.white);
 
         var badge = UiKit.Element(card, "Badge", Center, new Vector2(0, 40), new Vector2(170, 170));
-        UiKit.Paint(badge, UiKit.Sun, 85, blocksPointer: false);
+        UiKit.Paint(badge, medal, 85, blocksPointer: false);
         var inner = UiKit.Fill(badge, "BadgeInner", 26f);
-        UiKit.Paint(inner, UiKit.Lighter(UiKit.Sun, 0.45f), 59, blocksPointer: false);
+        UiKit.Paint(inner, UiKit.Lighter(medal, 0.45f), 59, blocksPointer: false);
 
         var text = UiKit.Label(card, "Line", line, 52, UiKit.Ink, Center, new Vector2(0, -110), new Vector2(800, 80));
         text.bold = false;

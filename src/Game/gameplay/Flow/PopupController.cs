@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dockside.Engine;
 using Vell.Utils;
 
@@ -13,6 +14,9 @@ public class PopupController : Singleton<PopupController>
     public GameObject gobjFade = null!;
     /// <summary>The level result has been reported in this scene.</summary>
     public bool isPushEvent;
+
+    private const float PopInFrom = 0.6f;
+    private const float PopInSeconds = 0.3f;
 
     protected override void Start() => isPushEvent = false;
 
@@ -48,6 +52,9 @@ public class PopupController : Singleton<PopupController>
     {
         gobjFade.SetActive(true);
         popup.SetActive(true);
+        // The card pops in on real time, whatever speed play runs at.
+        popup.transform.localScale = new Vector3(PopInFrom, PopInFrom, 1f);
+        popup.transform.DOScale(Vector3.One, PopInSeconds).SetEase(Ease.OutBack).SetUpdate(true);
         if (isPushEvent) return;
         TrackingController.Instance.TrackingGamePlay(status);
         isPushEvent = true;

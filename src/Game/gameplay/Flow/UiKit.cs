@@ -21,6 +21,7 @@ internal static class UiKit
     public static readonly Color Go = Color.FromHex("#3CC35A");
     public static readonly Color Warn = Color.FromHex("#FF8A1F");
     public static readonly Color Fail = Color.FromHex("#E8383D");
+    public static readonly Color Steel = Color.FromHex("#8E96A3");
 
     public static Color Lighter(Color c, float k) => Color.Lerp(c, Color.white, k);
     public static Color Darker(Color c, float k) => Color.Lerp(c, Color.black, k).WithAlpha(c.a);
