@@ -43,8 +43,7 @@ public class InputHandler : Singleton<InputHandler>
         hit = default;
         if (mainCamera is null) return false;
         var ray = mainCamera.ScreenPointToRay(screen);
-        // Trigger volumes are invisible arrival zones; only solid shapes answer a tap.
-        return RequireEngine.Physics.Raycast(ray, out hit, rayDistance, raycastLayerMask, hitTriggers: false);
+        return RequireEngine.Physics.Raycast(ray, out hit, rayDistance, raycastLayerMask);
     }
 
     /// <summary>Writes where a ray hit (a debugging aid).</summary>
