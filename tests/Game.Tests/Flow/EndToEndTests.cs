@@ -97,7 +97,7 @@ public class EndToEndTests : FlowTestBase
     }
 
     [Fact]
-    public void Filling_the_trays_loses_and_the_heads_up_retry_replays_the_level()
+    public void Filling_the_trays_loses_and_both_retries_replay_the_level()
     {
         StartGame(1, TraysFill());
         for (int set = 0; set < 6; set++) Play(set);
@@ -107,16 +107,18 @@ public class EndToEndTests : FlowTestBase
         Assert.Equal(1, Count("Loseeeeeeeee CheckOutOfTray"));
         Assert.All(level.lstTray, t => Assert.True(t.IsFill));
 
-        // The backdrop covers the heads-up display; its retry works before a result shows.
+        // The backdrop covers the heads-up display: the popup's own retry replays the level.
         var before = level;
-        ScreenGamePlayUI.Instance.OnRetryClick();
+        Click(popups.popupOutOfSlot.GetComponentInChildren<Button>()!);
         RunUntilReloaded(before);
-        Assert.Equal(1, GamePlayState.retryCount);
+        Assert.Equal(0, GamePlayState.retryCount);
 
         before = level;
+        Play(0);
         Click(ScreenGamePlayUI.Instance.GetComponentInChildren<Button>()!);
         RunUntilReloaded(before);
-        Assert.Equal(2, GamePlayState.retryCount);
+        Assert.Equal(1, GamePlayState.retryCount);
+        Assert.Equal(12, GamePlayState.moveCount);
         Assert.All(level.lstTray, t => Assert.False(t.IsFill));
         Assert.False(popups.popupOutOfSlot.gameObject.activeSelf);
     }
