@@ -39,7 +39,7 @@ public class LevelController : Singleton<LevelController>
     public void InitLevel()
     {
         int level = Storage.Db.storage.UserInfo.level;
-        int index = ChooseTemplateIndex(level, lstLevelMap.Count, Random.Shared);
+        int index = ChooseTemplateIndex(level, lstLevelMap.Count, GameRandom.Shared);
         levelMap = Instantiate(lstLevelMap[index].gameObject).GetComponent<LevelMap>()!;
         SpawnShip();
         var cam = Camera.Main(RequireEngine);
