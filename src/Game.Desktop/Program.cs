@@ -1,9 +1,119 @@
+using Dockside.Engine;
+using Dockside.Engine.Raylib;
+
 namespace Dockside.Desktop;
 
+/// <summary>
+/// The desktop program. Exit codes: 0 after a normal run, 1 when the platform cannot start
+/// (e.g. the data folder cannot be created), 2 for bad settings or a bad input script.
+/// Run with --help for the options.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        return 0;
+        HostSettings settings;
+        string[] windowArgs;
+        IReadOnlyList<InputScriptEvent>? script = null;
+        try
+        {
+            settings = HostSettings.FromProcess(WithoutWindowOnlyOptions(args, out windowArgs));
+            if (settings.HelpRequested)
+            {
+                Console.Out.WriteLine(HostSettings.Usage);
+                return 0;
+            }
+            if (settings.InputScript is not null) script = InputScript.Load(settings.InputScript);
+        }
+        catch (Exception e) when (e is SettingsException or InputScriptException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot read the input script: {e.Message}");
+            return 2;
+        }
+
+        PlatformServices platform;
+        try { platform = PlatformServices.Start(settings); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot use the data folder '{settings.DataDirectory}': {e.Message}");
+            return 1;
+        }
+
+        using (platform)
+        {
+            try { return Run(settings, platform, script, windowArgs); }
+            catch (Exception e)
+            {
+                // Into the log file (when logging is on), and always a line on standard error.
+                Debug.LogException(e);
+                Console.Error.WriteLine($"Dockside stopped: {e.Message}");
+                return 1;
+            }
+        }
+    }
+
+    private static int Run(HostSettings settings, PlatformServices platform, IReadOnlyList<InputScriptEvent>? script, string[] windowArgs)
+    {
+        if (settings.Headless)
+        {
+            var host = HeadlessRun.CreateHost(settings, platform, script);
+            RegisterGame(host.Engine, settings);
+            return HeadlessRun.Run(host, settings);
+        }
+
+        if (script is not null) Debug.LogWarning("The input script only drives headless runs (--headless); the window reads the mouse.");
+        var engine = new GameEngine(new EngineOptions
+        {
+            ScreenWidth = settings.Width,
+            ScreenHeight = settings.Height,
+            Errors = ErrorPolicy.LogAndContinue,
+            DataDirectory = platform.DataDirectory,
+        });
+        platform.Attach(engine);
+        RegisterGame(engine, settings);
+        var window = WindowOptions.Parse(windowArgs);
+        window.Width = settings.Width;
+        window.Height = settings.Height;
+        window.Title = engine.Application.productName;
+        window.ScreenshotPath = settings.ScreenshotPath;
+        window.Frames = settings.Frames ?? (settings.ScreenshotPath is null ? 0 : 60);
+        if (window.BenchDraw)
+        {
+            DemoScene.Register(engine);
+            engine.Scenes.LoadScene(DemoScene.BoardName);
+        }
+        return RaylibHost.Run(engine, window);
+    }
+
+    // Options only the window backend reads (test hooks and the drawing benchmark).
+    private static readonly string[] WindowOnlyFlags = { "--no-aa", "--bench-draw" };
+    private static readonly string[] WindowOnlyValues = { "--click", "--bench-frames" };
+
+    /// <summary>Splits off the window backend's own options; the rest are the program's settings.</summary>
+    private static string[] WithoutWindowOnlyOptions(string[] args, out string[] windowArgs)
+    {
+        var rest = new List<string>();
+        var window = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (WindowOnlyFlags.Contains(args[i])) window.Add(args[i]);
+            else if (WindowOnlyValues.Contains(args[i]) && i + 1 < args.Length) { window.Add(args[i]); window.Add(args[++i]); }
+            else rest.Add(args[i]);
+        }
+        windowArgs = window.ToArray();
+        return rest.ToArray();
+    }
+
+    /// <summary>Registers the game's scenes and resources with the engine and asks for the first scene.</summary>
+    static void RegisterGame(GameEngine engine, HostSettings settings)
+    {
+        if (engine.Scenes.IsLoadPending) return;
+        DemoScene.Register(engine);
+        engine.Scenes.LoadScene(DemoScene.Name);
     }
 }

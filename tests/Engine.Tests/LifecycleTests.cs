@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dockside.Engine;
 
 namespace Dockside.Engine.Tests;
@@ -6,27 +7,201 @@ public class LifecycleTests
 {
     private sealed class Recorder : MonoBehaviour
     {
-        public readonly List<string> log = new();
+        public List<string> log = new();
         public string id = "";
-        protected internal override void Awake() => log.Add(id + ":Awake");
+        public Action<Recorder>? onAwake;
+        protected internal override void Awake() { log.Add(id + ":Awake"); onAwake?.Invoke(this); }
         protected internal override void OnEnable() => log.Add(id + ":OnEnable");
         protected internal override void Start() => log.Add(id + ":Start");
         protected internal override void Update() => log.Add(id + ":Update");
         protected internal override void FixedUpdate() => log.Add(id + ":FixedUpdate");
+        protected internal override void LateUpdate() => log.Add(id + ":LateUpdate");
         protected internal override void OnDisable() => log.Add(id + ":OnDisable");
         protected internal override void OnDestroy() => log.Add(id + ":OnDestroy");
     }
 
+    private class BaseWaker : MonoBehaviour
+    {
+        public readonly List<string> calls = new();
+        protected internal override void Awake() => calls.Add("base");
+    }
+
+    private sealed class DerivedWaker : BaseWaker
+    {
+        protected internal override void Awake() => calls.Add("derived");
+    }
+
     [Fact]
-    public void Order_of_one_behaviour_over_its_life()
+    public void One_behaviour_runs_its_steps_in_engine_order()
     {
         var host = new HeadlessHost();
         var go = new GameObject("a");
         var r = go.AddComponent<Recorder>();
         host.Engine.Add(go);
         host.Frame(0.02);
-        go.SetActive(false);
         Component.Destroy(go);
-        Assert.Equal(new[] { ":Awake", ":OnEnable", ":Start", ":FixedUpdate", ":Update", ":OnDisable", ":OnDestroy" }, r.log);
+        Assert.Equal(
+            new[] { ":Awake", ":OnEnable", ":Start", ":FixedUpdate", ":Update", ":LateUpdate", ":OnDisable", ":OnDestroy" },
+            r.log);
+    }
+
+    [Fact]
+    public void Only_the_most_derived_wake_up_runs()
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("w");
+        var w = go.AddComponent<DerivedWaker>();
+        host.Engine.Add(go);
+        Assert.Equal(new[] { "derived" }, w.calls);
+    }
+
+    [Fact]
+    public void Inactive_object_wakes_when_first_activated_and_only_once()
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("a");
+        go.SetActive(false);
+        var r = go.AddComponent<Recorder>();
+        host.Engine.Add(go);
+        host.Frame();
+        Assert.Empty(r.log);
+
+        go.SetActive(true);
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Equal(new[] { ":Awake", ":OnEnable", ":OnDisable", ":OnEnable" }, r.log);
+    }
+
+    [Fact]
+    public void Destroy_during_a_frame_takes_effect_at_the_end_of_that_frame()
+    {
+        var host = new HeadlessHost();
+        var victim = new GameObject("victim");
+        var v = victim.AddComponent<Recorder>();
+        v.id = "v";
+        var killer = new GameObject("killer");
+        var k = killer.AddComponent<Recorder>();
+        k.id = "k";
+        host.Engine.Add(killer);
+        host.Engine.Add(victim);
+        host.Frame();
+        v.log.Clear();
+
+        // The killer updates first and destroys the victim: the victim still updates this frame.
+        var killerHook = killer.AddComponent<KillOnUpdate>();
+        killerHook.target = victim;
+        host.Frame();
+        Assert.Contains("v:Update", v.log);
+        Assert.Contains("v:LateUpdate", v.log);
+        Assert.Equal("v:OnDestroy", v.log[^1]);
+        Assert.True(victim.IsDestroyed);
+        Assert.False(victim.IsAlive());
+    }
+
+    private sealed class KillOnUpdate : MonoBehaviour
+    {
+        public GameObject? target;
+        protected internal override void Update()
+        {
+            if (target is not null) Destroy(target);
+        }
+    }
+
+    [Fact]
+    public void A_duplicate_destroying_itself_in_wake_up_never_starts()
+    {
+        var host = new HeadlessHost();
+        var first = new GameObject("first");
+        first.AddComponent<Recorder>().id = "1";
+        var dup = new GameObject("dup");
+        var d = dup.AddComponent<Recorder>();
+        d.id = "2";
+        d.onAwake = self => self.Engine!.DestroyImmediate(self.gameObject);
+        host.Engine.Add(first);
+        host.Engine.Add(dup);
+        host.RunFrames(2);
+        Assert.Equal(new[] { "2:Awake", "2:OnDestroy" }, d.log);
+        Assert.True(dup.IsDestroyed);
+    }
+
+    [Fact]
+    public void Scene_awakes_all_objects_before_any_start_and_after_fields_are_set()
+    {
+        var host = new HeadlessHost();
+        var order = new List<string>();
+        host.Engine.Scenes.Register("S", b =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var go = b.Add($"o{i}");
+                var r = go.AddComponent<Recorder>();
+                r.id = $"o{i}"; // set after AddComponent: Awake must still see it
+                r.log = order;
+            }
+        });
+        host.Engine.Scenes.LoadNow("S");
+        host.Frame();
+        Assert.Equal(
+            new[] { "o0:Awake", "o0:OnEnable", "o1:Awake", "o1:OnEnable", "o2:Awake", "o2:OnEnable", "o0:Start", "o1:Start", "o2:Start" },
+            order.Take(9));
+    }
+
+    [Fact]
+    public void Scene_load_keeps_objects_marked_to_survive_and_destroys_the_rest()
+    {
+        var host = new HeadlessHost();
+        GameObject? kept = null, dropped = null;
+        int loaded = 0;
+        host.Engine.Scenes.sceneLoaded += (_, _) => loaded++;
+        host.Engine.Scenes.Register("A", b =>
+        {
+            kept = b.Add("kept");
+            kept.DontDestroyOnLoad = true;
+            kept.AddComponent<Recorder>();
+            dropped = b.Add("dropped");
+            dropped.AddComponent<Recorder>();
+        });
+        host.Engine.Scenes.Register("B", b => b.Add("fresh"));
+        host.Engine.Scenes.LoadNow("A");
+        host.Frame();
+        host.Engine.Scenes.LoadScene("B");
+        Assert.False(dropped!.IsDestroyed); // the load happens at the start of the next frame
+        host.Frame();
+        Assert.True(dropped.IsDestroyed);
+        Assert.False(kept!.IsDestroyed);
+        Assert.Equal("B", host.Engine.Scenes.ActiveScene.name);
+        Assert.NotNull(host.Engine.Find("fresh"));
+        Assert.Equal(2, loaded);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_world_placement()
+    {
+        var parent = new GameObject("p");
+        parent.transform.position = new Vector3(10, 0, 0);
+        parent.transform.rotation = QuaternionExt.Euler(0, 90, 0);
+        parent.transform.localScale = new Vector3(2, 2, 2);
+        var child = new GameObject("c");
+        child.transform.position = new Vector3(1, 2, 3);
+        child.transform.SetParent(parent.transform);
+        AssertClose(new Vector3(1, 2, 3), child.transform.position);
+        child.transform.SetParent(null);
+        AssertClose(new Vector3(1, 2, 3), child.transform.position);
+        AssertClose(Vector3.One, child.transform.localScale);
+    }
+
+    [Fact]
+    public void Look_rotation_points_forward_along_the_direction()
+    {
+        foreach (var dir in new[] { Vector3.UnitX, -Vector3.UnitZ, new Vector3(1, 0, 1), new Vector3(0, 1, 0.001f) })
+        {
+            var q = QuaternionExt.LookRotation(dir, Vector3.UnitY);
+            AssertClose(Vector3.Normalize(dir), Vector3.Transform(Vector3.UnitZ, q));
+        }
+    }
+
+    internal static void AssertClose(Vector3 expected, Vector3 actual, float tol = 1e-4f)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
     }
 }

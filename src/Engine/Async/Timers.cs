@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Dockside.Engine;
 
 /// <summary>
@@ -19,14 +17,14 @@ public sealed class TimerQueue
         public bool scaled;
         public long seq;
         public Component? owner;
-        public TaskCompletionSource tcs = null!;
+        public Awaitable awaitable = null!;
     }
 
     internal TimerQueue(GameEngine engine) => _engine = engine;
 
     public int Pending => _entries.Count;
 
-    public Task Delay(double seconds, bool scaled = true, Component? owner = null)
+    public Awaitable Delay(double seconds, bool scaled = true, Component? owner = null)
     {
         var t = _engine.Time;
         var e = new Entry
@@ -35,10 +33,10 @@ public sealed class TimerQueue
             due = (scaled ? t.timeAsDouble : t.unscaledTimeAsDouble) + Math.Max(0, seconds),
             seq = _sequence++,
             owner = owner,
-            tcs = new TaskCompletionSource(TaskCreationOptions.None),
+            awaitable = new Awaitable(_engine.Context),
         };
         _entries.Add(e);
-        return e.tcs.Task;
+        return e.awaitable;
     }
 
     /// <summary>Completes every delay that is due, earliest first.</summary>
@@ -61,7 +59,8 @@ public sealed class TimerQueue
             var entry = _entries[best];
             _entries.RemoveAt(best);
             if (entry.owner is not null && entry.owner.IsDestroyed) continue;
-            entry.tcs.SetResult();
+            try { entry.awaitable.Complete(); }
+            catch (Exception ex) { _engine.ReportException(ex, entry.owner); }
         }
     }
 

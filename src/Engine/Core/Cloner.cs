@@ -42,7 +42,7 @@ public static class Cloner
             if (c is Transform || c.IsDestroyed) continue;
             var cc = c.ShallowClone();
             cc.IsDestroyed = false;
-            if (cc is MonoBehaviour mb) { mb.awoken = false; mb.started = false; mb.registered = false; }
+            if (cc is MonoBehaviour mb) { mb.awoken = false; mb.started = false; mb.registered = false; mb.onEnableCalled = false; }
             cc.Bind(dst);
             dst.components.Add(cc);
             map[c] = cc;

@@ -91,6 +91,7 @@ public abstract class MonoBehaviour : Behaviour
     internal bool awoken;
     internal bool started;
     internal bool registered;
+    internal bool onEnableCalled;
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
@@ -135,8 +136,8 @@ public abstract class MonoBehaviour : Behaviour
     /// the frame update on the main thread; if this behaviour's object is destroyed first, the
     /// awaiting method simply never resumes.
     /// </summary>
-    public Task Delay(int milliseconds) => RequireEngine.Timers.Delay(milliseconds / 1000.0, scaled: true, owner: this);
+    public Awaitable Delay(int milliseconds) => RequireEngine.Timers.Delay(milliseconds / 1000.0, scaled: true, owner: this);
 
     /// <summary>An awaitable delay of real (unscaled) time, tied to this behaviour like <see cref="Delay"/>.</summary>
-    public Task DelayRealtime(int milliseconds) => RequireEngine.Timers.Delay(milliseconds / 1000.0, scaled: false, owner: this);
+    public Awaitable DelayRealtime(int milliseconds) => RequireEngine.Timers.Delay(milliseconds / 1000.0, scaled: false, owner: this);
 }

@@ -63,6 +63,7 @@ public sealed class GameEngine
         Audio = new AudioSystem(new RecordingAudioBackend());
         Application = new Application();
         Resources = new Resources();
+        EventSystem = new UIEventSystem(this);
     }
 
     public EngineOptions Options { get; }
@@ -80,6 +81,8 @@ public sealed class GameEngine
     public Application Application { get; set; }
     public Resources Resources { get; set; }
     public PlayerPrefs? Prefs { get; set; }
+    /// <summary>Routes the pointer to the UI (buttons, text fields) each frame.</summary>
+    public UIEventSystem EventSystem { get; }
 
     /// <summary>The dependency-injection container of the loaded scene (null before any scene).</summary>
     public IServiceProvider? Services { get; internal set; }
@@ -116,6 +119,7 @@ public sealed class GameEngine
             Time.frameCount++;
 
             Input.BeginFrame();
+            EventSystem.Process();
             RunStarts();
 
             _fixedAccumulator += scaled;
@@ -194,6 +198,7 @@ public sealed class GameEngine
     public void SetApplicationFocus(bool hasFocus)
     {
         Application.isFocused = hasFocus;
+        EventSystem.OnApplicationFocus(hasFocus);
         ForEachAwake(b => b.OnApplicationFocus(hasFocus));
     }
 
@@ -309,10 +314,7 @@ public sealed class GameEngine
             }
             if (mb.enabled)
             {
-                if (!mb.registered) { mb.registered = true; _behaviours.Add(mb); }
-                Guard(mb, static x => x.OnEnable());
-                c.OnActiveChanged(true);
-                if (!mb.started && !_startQueue.Contains(mb)) _startQueue.Add(mb);
+                EnableBehaviour(mb);
             }
         }
         else if (c is not Behaviour b || b.enabled)
@@ -321,13 +323,29 @@ public sealed class GameEngine
         }
     }
 
+    private void EnableBehaviour(MonoBehaviour mb)
+    {
+        if (mb.onEnableCalled) return;
+        if (!mb.registered) { mb.registered = true; _behaviours.Add(mb); }
+        mb.onEnableCalled = true;
+        Guard(mb, static x => x.OnEnable());
+        mb.OnActiveChanged(true);
+        if (!mb.started && !_startQueue.Contains(mb)) _startQueue.Add(mb);
+    }
+
+    private void DisableBehaviour(MonoBehaviour mb)
+    {
+        if (!mb.onEnableCalled) return;
+        mb.onEnableCalled = false;
+        Guard(mb, static x => x.OnDisable());
+        mb.OnActiveChanged(false);
+    }
+
     private void DeactivateComponent(Component c)
     {
         if (c is MonoBehaviour mb)
         {
-            if (!mb.awoken || !mb.enabled) return;
-            Guard(mb, static x => x.OnDisable());
-            c.OnActiveChanged(false);
+            DisableBehaviour(mb);
         }
         else if (c is not Behaviour b || b.enabled)
         {
@@ -380,15 +398,11 @@ public sealed class GameEngine
             if (active)
             {
                 if (!mb.awoken) { ActivateComponent(mb); return; }
-                if (!mb.registered) { mb.registered = true; _behaviours.Add(mb); }
-                Guard(mb, static x => x.OnEnable());
-                b.OnActiveChanged(true);
-                if (!mb.started && !_startQueue.Contains(mb)) _startQueue.Add(mb);
+                EnableBehaviour(mb);
             }
             else
             {
-                Guard(mb, static x => x.OnDisable());
-                b.OnActiveChanged(false);
+                DisableBehaviour(mb);
             }
         }
         else b.OnActiveChanged(active);

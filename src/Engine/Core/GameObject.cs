@@ -154,6 +154,7 @@ public sealed class GameObject : EngineObject
     {
         Transform? p = transform.parent;
         GameEngine? parentEngine = p?.gameObject.Engine;
+        Engine?.Physics.OnHierarchyChanged();
         if (Engine is null && parentEngine is not null)
         {
             parentEngine.Attach(this);

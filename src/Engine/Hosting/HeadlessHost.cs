@@ -12,9 +12,22 @@ public sealed class HeadlessHost
     public const double FrameSeconds = 1.0 / 60.0;
 
     public HeadlessHost(int screenWidth = 540, int screenHeight = 960, ErrorPolicy errors = ErrorPolicy.Rethrow)
+        : this(new EngineOptions { ScreenWidth = screenWidth, ScreenHeight = screenHeight, Errors = errors })
     {
-        Clock = new ManualClock();
-        Engine = new GameEngine(new EngineOptions { Clock = Clock, ScreenWidth = screenWidth, ScreenHeight = screenHeight, Errors = errors });
+    }
+
+    /// <summary>An engine made from <paramref name="options"/>, on the options' clock if it is a <see cref="ManualClock"/>, else on a new one.</summary>
+    public HeadlessHost(EngineOptions options)
+    {
+        Clock = options.Clock as ManualClock ?? new ManualClock();
+        Engine = new GameEngine(new EngineOptions
+        {
+            Clock = Clock,
+            ScreenWidth = options.ScreenWidth,
+            ScreenHeight = options.ScreenHeight,
+            Errors = options.Errors,
+            DataDirectory = options.DataDirectory,
+        });
         if (Engine.Audio.Backend is RecordingAudioBackend rec) rec.FrameSource = () => Engine.Time.frameCount;
     }
 

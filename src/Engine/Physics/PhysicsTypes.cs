@@ -8,7 +8,7 @@ public readonly record struct Ray(Vector3 origin, Vector3 direction)
     public Vector3 GetPoint(float distance) => origin + direction * distance;
 }
 
-/// <summary>The first thing a ray met.</summary>
+/// <summary>The first thing a ray met: the collider, where, how far along the ray, and the outward normal of the face crossed.</summary>
 public struct RaycastHit
 {
     public Collider collider;
@@ -19,7 +19,10 @@ public struct RaycastHit
     public readonly Rigidbody? rigidbody => collider.attachedRigidbody;
 }
 
-/// <summary>One point of a contact between two colliders; the normal points away from the other collider.</summary>
+/// <summary>
+/// One point of a contact between two colliders. The normal points away from the other collider,
+/// toward the one receiving the report; <see cref="separation"/> is negative while they overlap.
+/// </summary>
 public readonly record struct ContactPoint(Vector3 point, Vector3 normal, Collider thisCollider, Collider otherCollider, float separation);
 
 /// <summary>A collision report, as one of the two bodies sees it.</summary>
@@ -40,6 +43,7 @@ public sealed class Collision
     public ContactPoint[] contacts { get; }
     public int contactCount => contacts.Length;
     public ContactPoint GetContact(int index) => contacts[index];
+    /// <summary>This body's velocity minus the other's when they met, before the contact slowed them.</summary>
     public Vector3 relativeVelocity { get; }
 }
 

@@ -16,6 +16,7 @@ public sealed class Canvas : Behaviour
 /// <summary>
 /// Layout of a UI element inside its parent rectangle (canvas units): anchors as fractions of
 /// the parent, a pivot, an offset of the pivot from the anchors and a size added to the anchors' span.
+/// Units have y pointing up: anchor (0, 0) is the parent's bottom-left corner. See <see cref="UILayout"/>.
 /// </summary>
 public sealed class RectTransform : Component
 {

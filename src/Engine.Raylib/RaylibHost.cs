@@ -1,0 +1,185 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Dockside.Engine.Raylib;
+
+/// <summary>
+/// Runs an engine in a desktop window: reads the mouse and keyboard into the engine's input,
+/// steps one frame, plays sound, draws the scene and the UI, and repeats at the engine's
+/// target frame rate (60 when it asks for none) until the window closes or the game quits.
+/// </summary>
+public static class RaylibHost
+{
+    public const int DefaultFrameRate = 60;
+
+    /// <summary>Runs the window; returns the process exit code (0, or 2 when no window could open).</summary>
+    public static int Run(GameEngine engine, WindowOptions options)
+    {
+        if (!DisplayCheck.CanOpenWindow(out string reason))
+        {
+            Debug.LogError(reason);
+            return 2;
+        }
+
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            Debug.LogError("The window could not be opened.");
+            return 2;
+        }
+        RL.SetExitKey(KeyboardKey.Null);
+
+        var previousSource = engine.Input.Source;
+        var previousAudio = engine.Audio.Backend;
+        var audio = new RaylibAudioBackend();
+        engine.Audio.Backend = audio;
+        engine.Input.Source = new RaylibPointer(options.Clicks);
+        var scene = new SceneRenderer();
+        var ui = new UIRenderer();
+        int exit = 0;
+        try
+        {
+            exit = options.BenchDraw ? Bench(engine, options, scene, ui, audio) : Loop(engine, options, scene, ui, audio);
+        }
+        finally
+        {
+            ui.Dispose();
+            scene.Dispose();
+            audio.Dispose();
+            engine.Audio.Backend = previousAudio;
+            engine.Input.Source = previousSource;
+            RL.CloseWindow();
+        }
+        return exit;
+    }
+
+    private static int Loop(GameEngine engine, WindowOptions options, SceneRenderer scene, UIRenderer ui, RaylibAudioBackend audio)
+    {
+        int appliedFps = -1;
+        bool focused = engine.Application.isFocused;
+        int frame = 0;
+        while (!RL.WindowShouldClose() && !engine.Application.QuitRequested)
+        {
+            int fps = engine.Time.targetFrameRate > 0 ? engine.Time.targetFrameRate : DefaultFrameRate;
+            if (fps != appliedFps) { RL.SetTargetFPS(fps); appliedFps = fps; }
+
+            bool nowFocused = RL.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                engine.SetApplicationFocus(nowFocused);
+            }
+
+            StepAndDraw(engine, scene, ui, audio);
+            frame++;
+            if (options.Frames > 0 && frame >= options.Frames)
+            {
+                if (options.ScreenshotPath is not null && !SaveScreenshot(options.ScreenshotPath)) { RL.EndDrawing(); return 1; }
+                RL.EndDrawing();
+                break;
+            }
+            RL.EndDrawing();
+        }
+        engine.Application.Quit();   // closing the window quits: the game's quitting handlers run
+        return 0;
+    }
+
+    /// <summary>One frame up to (not including) EndDrawing, so the caller may still read the picture.</summary>
+    private static void StepAndDraw(GameEngine engine, SceneRenderer scene, UIRenderer ui, RaylibAudioBackend audio)
+    {
+        engine.Screen.width = RL.GetScreenWidth();
+        engine.Screen.height = RL.GetScreenHeight();
+        engine.Step();
+        audio.Update();
+
+        Draw(engine, scene, ui);
+    }
+
+    private static void Draw(GameEngine engine, SceneRenderer scene, UIRenderer ui)
+    {
+        int w = engine.Screen.width, h = engine.Screen.height;
+        var camera = Camera.Main(engine);
+        RL.BeginDrawing();
+        RL.ClearBackground(camera is null ? new RColor(20, 24, 32, 255) : RaylibConvert.ToRaylib(camera.backgroundColor with { a = 1f }));
+        scene.Draw(engine, camera, w, h);
+        ui.Draw(engine, w, h);
+    }
+
+    /// <summary>Writes what is on screen now to a PNG (the folder is made if missing).</summary>
+    private static bool SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Rlgl.DrawRenderBatchActive();   // what is still batched is not on screen yet
+        var image = RL.LoadImageFromScreen();
+        bool ok = RL.ExportImage(image, full);
+        RL.UnloadImage(image);
+        if (ok) Debug.Log($"Screenshot written: {full}");
+        else Debug.LogError($"Screenshot could not be written: {full}");
+        return ok;
+    }
+
+    /// <summary>
+    /// Runs frames as fast as they go and reports frame times: the whole frame (engine step,
+    /// drawing calls and presenting, where a software renderer does its rasterising), and the
+    /// engine step and the drawing calls on their own.
+    /// </summary>
+    private static int Bench(GameEngine engine, WindowOptions options, SceneRenderer scene, UIRenderer ui, RaylibAudioBackend audio)
+    {
+        RL.SetTargetFPS(0);
+        const int Warmup = 60;
+        var frames = new List<double>(options.BenchFrames);
+        var steps = new List<double>(options.BenchFrames);
+        var draws = new List<double>(options.BenchFrames);
+        var process = Process.GetCurrentProcess();
+        TimeSpan cpuStart = TimeSpan.Zero;
+        int total = Warmup + options.BenchFrames;
+        for (int i = 0; i < total && !RL.WindowShouldClose(); i++)
+        {
+            if (i == Warmup) { process.Refresh(); cpuStart = process.TotalProcessorTime; }
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Screen.width = RL.GetScreenWidth();
+            engine.Screen.height = RL.GetScreenHeight();
+            engine.Step();
+            audio.Update();
+            long t1 = Stopwatch.GetTimestamp();
+            Draw(engine, scene, ui);
+            Rlgl.DrawRenderBatchActive();
+            long t2 = Stopwatch.GetTimestamp();
+            if (i == total - 1 && options.ScreenshotPath is not null) SaveScreenshot(options.ScreenshotPath);
+            RL.EndDrawing();
+            long t3 = Stopwatch.GetTimestamp();
+            if (i < Warmup) continue;
+            frames.Add(Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds);
+            steps.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+            draws.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
+        }
+        process.Refresh();
+        double cpuPerFrame = (process.TotalProcessorTime - cpuStart).TotalMilliseconds / Math.Max(1, frames.Count);
+        var (median, p95) = BenchStats.MedianAndP95(frames);
+        Console.Out.WriteLine(FormattableString.Invariant(
+            $"bench-draw {engine.Screen.width}x{engine.Screen.height}{(options.Antialias ? " msaa4x" : "")}: {frames.Count} frames, frame median {median:F2} ms (p95 {p95:F2}), engine step median {BenchStats.MedianAndP95(steps).median:F2} ms, draw calls median {BenchStats.MedianAndP95(draws).median:F2} ms, process CPU {cpuPerFrame:F2} ms/frame over all threads"));
+        return 0;
+    }
+
+}
+
+/// <summary>Summary figures of a list of frame times.</summary>
+public static class BenchStats
+{
+    public static (double median, double p95) MedianAndP95(IReadOnlyList<double> values)
+    {
+        if (values.Count == 0) return (0, 0);
+        var sorted = values.OrderBy(static v => v).ToArray();
+        double median = sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+        double p95 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.95) - 1)];
+        return (median, p95);
+    }
+}

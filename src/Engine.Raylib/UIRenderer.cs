@@ -1,0 +1,313 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Dockside.Engine.Raylib;
+
+/// <summary>
+/// Draws the UI over the 3D scene: canvases from the lowest sorting order up, each element's
+/// images, texts and text fields in hierarchy order. A button tints its own graphics: darker
+/// while held, faded while not interactable.
+/// </summary>
+internal sealed class UIRenderer : IDisposable
+{
+    public const string FontDirectory = "/usr/share/fonts/truetype/dejavu";
+    private const int FontBaseSize = 64;
+
+    private static readonly Color PressedTint = new(0.78f, 0.78f, 0.78f, 1f);
+    private static readonly Color DisabledTint = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    private readonly Font _regular;
+    private readonly Font _bold;
+    private readonly bool _ownRegular, _ownBold;
+    private readonly ConditionalWeakTable<Component, TextLayout> _layouts = new();
+    private readonly UILayout.Visitor _visit;
+
+    public UIRenderer()
+    {
+        (_regular, _ownRegular) = LoadFont(Path.Combine(FontDirectory, "DejaVuSans.ttf"));
+        (_bold, _ownBold) = LoadFont(Path.Combine(FontDirectory, "DejaVuSans-Bold.ttf"));
+        if (!_ownBold && _ownRegular) _bold = _regular;
+        if (!_ownRegular) Debug.LogWarning($"DejaVu fonts not found in {FontDirectory}: using Raylib's built-in font.");
+        _visit = DrawElement;
+    }
+
+    /// <summary>True when text is drawn with a TrueType font (false: Raylib's built-in font).</summary>
+    public bool HasTrueTypeFont => _ownRegular;
+
+    public void Draw(GameEngine engine, int width, int height)
+    {
+        foreach (var canvas in UILayout.OrderedCanvases(engine))
+            UILayout.Visit(canvas, width, height, _visit);
+    }
+
+    private void DrawElement(GameObject go, in UIPlacement p)
+    {
+        var comps = go.Components;
+        Color tint = Color.white;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Button b && b.isActiveAndEnabled)
+                tint = !b.interactable ? DisabledTint : b.IsPressed ? PressedTint : Color.white;
+
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Image img when img.isActiveAndEnabled: DrawImage(img, p, tint); break;
+                case Text txt when txt.isActiveAndEnabled: DrawText(txt, p, tint); break;
+                case InputField field when field.isActiveAndEnabled: DrawField(field, p); break;
+            }
+        }
+    }
+
+    // ------------------------------------------------------------------ images
+
+    private static void DrawImage(Image img, in UIPlacement p, Color tint)
+    {
+        var r = p.rect;
+        if (r.width <= 0 || r.height <= 0) return;
+        Color color = RaylibConvert.Multiply(img.color, tint);
+        float ppu = MathF.Min(p.pixelsPerUnit.X, p.pixelsPerUnit.Y);
+        float radius = img.cornerRadius * ppu;
+        float roundness = RoundnessFor(r, radius);
+        var rect = new Rectangle(r.x, r.y, r.width, r.height);
+
+        if (color.a > 0f && img.fillAmount > 0f)
+        {
+            var c = RaylibConvert.ToRaylib(color);
+            if (img.fillAmount >= 1f) Fill(rect, roundness, c);
+            else if (img.fillMethod == FillMethod.Radial360) FillRadial(r, img.fillAmount, c);
+            else
+            {
+                var clip = FillClip(r, img.fillMethod, img.fillAmount);
+                RL.BeginScissorMode((int)MathF.Floor(clip.x), (int)MathF.Floor(clip.y), (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+                Fill(rect, roundness, c);
+                RL.EndScissorMode();
+            }
+        }
+        if (img.outlineWidth > 0f)
+        {
+            var oc = RaylibConvert.ToRaylib(img.outlineColor with { a = img.outlineColor.a * color.a });
+            float thick = img.outlineWidth * ppu;
+            if (roundness > 0) RL.DrawRectangleRoundedLinesEx(rect, roundness, 12, thick, oc);
+            else RL.DrawRectangleLinesEx(rect, thick, oc);
+        }
+    }
+
+    private static void Fill(Rectangle rect, float roundness, RColor c)
+    {
+        if (roundness > 0) RL.DrawRectangleRounded(rect, roundness, 12, c);
+        else RL.DrawRectangleRec(rect, c);
+    }
+
+    /// <summary>Raylib's roundness for a corner radius in pixels: the radius over half the shorter side.</summary>
+    internal static float RoundnessFor(ScreenRect r, float radiusPixels)
+    {
+        float shorter = MathF.Min(r.width, r.height);
+        if (radiusPixels <= 0 || shorter <= 0) return 0;
+        return Math.Clamp(2f * radiusPixels / shorter, 0f, 1f);
+    }
+
+    /// <summary>The visible part of a partly filled image: from the left, or up from the bottom.</summary>
+    internal static ScreenRect FillClip(ScreenRect r, FillMethod method, float fill)
+    {
+        fill = Mathf.Clamp01(fill);
+        return method == FillMethod.Vertical
+            ? new ScreenRect(r.x, r.y + r.height * (1 - fill), r.width, r.height * fill)
+            : new ScreenRect(r.x, r.y, r.width * fill, r.height);
+    }
+
+    /// <summary>
+    /// The outline of a radially filled rectangle: the centre, then points on the edge from the
+    /// bottom middle clockwise (as seen on screen) through <paramref name="fill"/> of a full turn.
+    /// </summary>
+    internal static List<Vector2> RadialFillPolygon(ScreenRect r, float fill)
+    {
+        fill = Mathf.Clamp01(fill);
+        var pts = new List<Vector2> { r.center };
+        if (fill <= 0 || r.width <= 0 || r.height <= 0) return pts;
+        float sweep = fill * MathF.Tau;
+        // Angles in screen space (y down): increasing angle turns clockwise on screen. Start pointing down.
+        const float start = MathF.PI / 2;
+        var angles = new List<float>();
+        const int Steps = 48;
+        for (int i = 0; i <= Steps; i++) angles.Add(sweep * i / Steps);
+        float cornerAngle = MathF.Atan2(r.height, r.width);
+        foreach (float corner in new[] { MathF.PI / 2 - cornerAngle, MathF.PI / 2 + cornerAngle, 3 * MathF.PI / 2 - cornerAngle, 3 * MathF.PI / 2 + cornerAngle })
+        {
+            float rel = corner;   // corners measured from "down" (start) going clockwise
+            if (rel > 0 && rel < sweep) angles.Add(rel);
+        }
+        angles.Sort();
+        float hw = r.width / 2, hh = r.height / 2;
+        foreach (float a in angles)
+        {
+            var d = new Vector2(MathF.Cos(start + a), MathF.Sin(start + a));
+            float tx = MathF.Abs(d.X) < 1e-6f ? float.MaxValue : hw / MathF.Abs(d.X);
+            float ty = MathF.Abs(d.Y) < 1e-6f ? float.MaxValue : hh / MathF.Abs(d.Y);
+            pts.Add(r.center + d * MathF.Min(tx, ty));
+        }
+        return pts;
+    }
+
+    private static void FillRadial(ScreenRect r, float fill, RColor c)
+    {
+        var pts = RadialFillPolygon(r, fill);
+        for (int i = 1; i + 1 < pts.Count; i++) Triangle(pts[0], pts[i], pts[i + 1], c);
+    }
+
+    /// <summary>Raylib fills triangles given counter-clockwise on screen; this takes either order.</summary>
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor color)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross < 0) RL.DrawTriangle(a, b, c, color);
+        else if (cross > 0) RL.DrawTriangle(a, c, b, color);
+    }
+
+    // ------------------------------------------------------------------ text
+
+    private sealed class TextLayout
+    {
+        public string text = "";
+        public float size, width;
+        public bool bold;
+        public readonly List<(string line, float width)> lines = new();
+    }
+
+    private void DrawText(Text txt, in UIPlacement p, Color tint)
+    {
+        if (string.IsNullOrEmpty(txt.text)) return;
+        Color color = RaylibConvert.Multiply(txt.color, tint);
+        if (color.a <= 0f) return;
+        float size = txt.fontSize * p.pixelsPerUnit.Y;
+        if (size < 1f) return;
+        var font = txt.bold ? _bold : _regular;
+        var layout = Layout(txt, txt.text, font, size, p.rect.width, txt.bold);
+        DrawBlock(font, layout, size, p.rect, txt.alignment, RaylibConvert.ToRaylib(color));
+    }
+
+    private TextLayout Layout(Component owner, string text, Font font, float size, float width, bool bold)
+    {
+        var cached = _layouts.GetOrCreateValue(owner);
+        if (cached.text == text && cached.size == size && cached.width == width && cached.bold == bold) return cached;
+        cached.text = text;
+        cached.size = size;
+        cached.width = width;
+        cached.bold = bold;
+        cached.lines.Clear();
+        float spacing = Spacing(size);
+        foreach (var line in TextWrap.Wrap(text, width, s => RL.MeasureTextEx(font, s, size, spacing).X))
+            cached.lines.Add((line, RL.MeasureTextEx(font, line, size, spacing).X));
+        return cached;
+    }
+
+    private float Spacing(float size) => _ownRegular ? 0f : size / 10f;
+
+    private void DrawBlock(Font font, TextLayout layout, float size, ScreenRect r, TextAnchor align, RColor color)
+    {
+        float lineHeight = size * 1.15f;
+        float blockHeight = lineHeight * layout.lines.Count - (lineHeight - size);
+        int col = (int)align % 3;   // 0 left, 1 centre, 2 right
+        int row = (int)align / 3;   // 0 upper, 1 middle, 2 lower
+        float y = row switch { 0 => r.y, 1 => r.y + (r.height - blockHeight) / 2, _ => r.yMax - blockHeight };
+        float spacing = Spacing(size);
+        foreach (var (line, w) in layout.lines)
+        {
+            float x = col switch { 0 => r.x, 1 => r.x + (r.width - w) / 2, _ => r.xMax - w };
+            if (line.Length > 0) RL.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+            y += lineHeight;
+        }
+    }
+
+    private void DrawField(InputField field, in UIPlacement p)
+    {
+        var r = p.rect;
+        if (r.width <= 0 || r.height <= 0) return;
+        float size = r.height * 0.5f;
+        float pad = r.height * 0.25f;
+        bool empty = field.text.Length == 0;
+        string shown = empty ? field.placeholder : field.text;
+        var color = empty ? new RColor(128, 128, 128, 255) : new RColor(30, 30, 30, 255);
+        float spacing = Spacing(size);
+        float width = shown.Length > 0 ? RL.MeasureTextEx(_regular, shown, size, spacing).X : 0f;
+        float inner = r.width - 2 * pad;
+        // Long text scrolls so its end (and the caret) stays in view.
+        float x = r.x + pad - (empty ? 0 : Math.Max(0, width - inner));
+        float y = r.y + (r.height - size) / 2;
+        RL.BeginScissorMode((int)r.x, (int)r.y, (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+        if (shown.Length > 0) RL.DrawTextEx(_regular, shown, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+        if (field.isFocused && (RL.GetTime() % 1.0) < 0.55)
+        {
+            float cx = empty ? r.x + pad : x + width + 1;
+            RL.DrawRectangleRec(new Rectangle(cx, y, Math.Max(2f, size / 14f), size), new RColor(30, 30, 30, 255));
+        }
+        RL.EndScissorMode();
+    }
+
+    // ------------------------------------------------------------------ fonts
+
+    private static (Font font, bool own) LoadFont(string path)
+    {
+        if (!File.Exists(path)) return (RL.GetFontDefault(), false);
+        var codepoints = Codepoints();
+        var font = RL.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+        if (!RL.IsFontValid(font) || font.GlyphCount == 0) return (RL.GetFontDefault(), false);
+        var tex = font.Texture;
+        RL.GenTextureMipmaps(ref tex);
+        font.Texture = tex;
+        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return (font, true);
+    }
+
+    /// <summary>Printable ASCII, Latin-1 and Latin Extended-A, and a few symbols a game shows.</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c <= 126; c++) list.Add(c);
+        for (int c = 160; c <= 383; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x2764 });
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (_ownRegular) RL.UnloadFont(_regular);
+        if (_ownBold && _bold.Texture.Id != _regular.Texture.Id) RL.UnloadFont(_bold);
+    }
+}
+
+/// <summary>Line breaking for UI text: explicit newlines, then words greedily to a width.</summary>
+public static class TextWrap
+{
+    /// <summary>
+    /// Splits <paramref name="text"/> into lines no wider than <paramref name="maxWidth"/> where
+    /// spaces allow (a single word wider than that keeps its own line). A width of 0 or less wraps nothing.
+    /// </summary>
+    public static List<string> Wrap(string text, float maxWidth, Func<string, float> measure)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            if (maxWidth <= 0 || measure(paragraph) <= maxWidth)
+            {
+                lines.Add(paragraph);
+                continue;
+            }
+            string current = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                string candidate = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && measure(candidate) > maxWidth)
+                {
+                    lines.Add(current);
+                    current = word;
+                }
+                else current = candidate;
+            }
+            lines.Add(current);
+        }
+        return lines;
+    }
+}

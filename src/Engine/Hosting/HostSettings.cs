@@ -1,0 +1,339 @@
+using System.Collections;
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
+
+namespace Dockside.Engine;
+
+/// <summary>A setting that is unknown, malformed or out of range. The program shows the message and exits with code 2.</summary>
+public sealed class SettingsException : Exception
+{
+    public SettingsException(string message, Exception? inner = null) : base(message, inner) { }
+}
+
+/// <summary>
+/// How one run of the program is set up. Each setting comes from, in increasing priority:
+/// <list type="number">
+/// <item>a JSON settings file: <c>dockside.settings.json</c> next to the executable if present,
+/// or the file named by <c>--settings FILE</c> / <c>DOCKSIDE_SETTINGS</c> (which must exist);
+/// its keys are the setting names below (<c>{"Width": 720, "LogConsole": false}</c>, any case);</item>
+/// <item>environment variables <c>DOCKSIDE_&lt;NAME&gt;</c> (<c>DOCKSIDE_DATA_DIR=/tmp/d</c>);</item>
+/// <item>the command line: <c>--name value</c> or <c>--name=value</c>; on/off settings may be given
+/// bare (<c>--headless</c> means <c>--headless true</c>).</item>
+/// </list>
+/// On/off values: true/false, 1/0, yes/no, on/off. Unknown options, unknown keys in the settings
+/// file and malformed values are errors (<see cref="SettingsException"/>); unknown
+/// <c>DOCKSIDE_</c> variables are ignored.
+/// </summary>
+public sealed class HostSettings
+{
+    /// <summary>The settings file looked for next to the executable.</summary>
+    public const string DefaultSettingsFileName = "dockside.settings.json";
+
+    /// <summary>The prefix of the environment variables read.</summary>
+    public const string EnvironmentPrefix = "DOCKSIDE_";
+
+    /// <summary>Frames a headless run lasts when neither <see cref="Frames"/> nor <see cref="Seconds"/> is given.</summary>
+    public const int DefaultHeadlessFrames = 600;
+
+    private enum Kind { Flag, Int, Number, Text }
+
+    private sealed record Setting(string Name, string Option, string Env, Kind Kind, string Arg, string Help);
+
+    private static readonly Setting[] KnownSettings =
+    {
+        new("Headless", "--headless", "DOCKSIDE_HEADLESS", Kind.Flag, "", "run without a window, on a virtual screen and a stepped clock (default: off)"),
+        new("Frames", "--frames", "DOCKSIDE_FRAMES", Kind.Int, " N", "frames to run, then quit (headless default: 600; window: until closed)"),
+        new("Seconds", "--seconds", "DOCKSIDE_SECONDS", Kind.Number, " S", "seconds of clock time a headless run lasts (instead of --frames)"),
+        new("DataDir", "--data-dir", "DOCKSIDE_DATA_DIR", Kind.Text, " DIR", "folder for preferences and the log (default: the user's data folder/Dockside)"),
+        new("Input", "--input", "DOCKSIDE_INPUT", Kind.Text, " FILE", "input script that drives a headless run"),
+        new("Width", "--width", "DOCKSIDE_WIDTH", Kind.Int, " N", "screen width in pixels (default: 540)"),
+        new("Height", "--height", "DOCKSIDE_HEIGHT", Kind.Int, " N", "screen height in pixels (default: 960)"),
+        new("Screenshot", "--screenshot", "DOCKSIDE_SCREENSHOT", Kind.Text, " PATH", "save a picture of the window to this PNG file, then quit"),
+        new("Autoplay", "--autoplay", "DOCKSIDE_AUTOPLAY", Kind.Int, " N", "let the game play itself for N levels (default: 0 = off)"),
+        new("LogConsole", "--log-console", "DOCKSIDE_LOG_CONSOLE", Kind.Flag, " true|false", "also write the log to standard output (default: true)"),
+    };
+
+    private const string SettingsOption = "--settings";
+    private const string SettingsEnv = "DOCKSIDE_SETTINGS";
+
+    private HostSettings() { }
+
+    /// <summary>
+    /// <c>--headless</c> / <c>DOCKSIDE_HEADLESS</c>, default false: run without a window, on a
+    /// virtual screen, with a clock stepped 1/60 s per frame.
+    /// </summary>
+    public bool Headless { get; private init; }
+
+    /// <summary>
+    /// <c>--frames N</c> / <c>DOCKSIDE_FRAMES</c>, N ≥ 1, default unset: frames to run before quitting
+    /// (headless without <see cref="Seconds"/>: <see cref="DefaultHeadlessFrames"/>; with a window: until closed,
+    /// or until the screenshot is taken).
+    /// </summary>
+    public int? Frames { get; private init; }
+
+    /// <summary>
+    /// <c>--seconds S</c> / <c>DOCKSIDE_SECONDS</c>, S &gt; 0, default unset: seconds of clock time a headless
+    /// run lasts (whole frames of 1/60 s). Cannot be combined with <see cref="Frames"/>.
+    /// </summary>
+    public double? Seconds { get; private init; }
+
+    /// <summary>
+    /// <c>--data-dir DIR</c> / <c>DOCKSIDE_DATA_DIR</c>: the folder of the preferences file and the log
+    /// (always a full path here). Default: <c>$XDG_DATA_HOME/Dockside</c>, else <c>~/.local/share/Dockside</c>
+    /// on Linux and BSD; the local application-data folder plus <c>Dockside</c> elsewhere.
+    /// </summary>
+    public string DataDirectory { get; private init; } = "";
+
+    /// <summary><c>--input FILE</c> / <c>DOCKSIDE_INPUT</c>, default unset: the input script of a headless run.</summary>
+    public string? InputScript { get; private init; }
+
+    /// <summary><c>--width N</c> / <c>DOCKSIDE_WIDTH</c>, default 540: screen width in pixels (1 to 16384).</summary>
+    public int Width { get; private init; } = 540;
+
+    /// <summary><c>--height N</c> / <c>DOCKSIDE_HEIGHT</c>, default 960: screen height in pixels (1 to 16384).</summary>
+    public int Height { get; private init; } = 960;
+
+    /// <summary>
+    /// <c>--screenshot PATH</c> / <c>DOCKSIDE_SCREENSHOT</c>, default unset: the window saves a picture of
+    /// itself to this file after <see cref="Frames"/> frames (60 if unset), then the program quits.
+    /// Needs the window: a headless run has nothing to draw and only logs a warning.
+    /// </summary>
+    public string? ScreenshotPath { get; private init; }
+
+    /// <summary>
+    /// <c>--autoplay N</c> / <c>DOCKSIDE_AUTOPLAY</c>, N ≥ 0, default 0 (off): the game plays itself for
+    /// N levels. Read by the game's set-up.
+    /// </summary>
+    public int Autoplay { get; private init; }
+
+    /// <summary><c>--log-console true|false</c> / <c>DOCKSIDE_LOG_CONSOLE</c>, default true: also log to standard output.</summary>
+    public bool LogConsole { get; private init; } = true;
+
+    /// <summary>The settings file that was read (full path), or null when there was none.</summary>
+    public string? SettingsFile { get; private init; }
+
+    /// <summary><c>--help</c> or <c>-h</c> was given: the program prints <see cref="Usage"/> and exits.</summary>
+    public bool HelpRequested { get; private init; }
+
+    /// <summary>Frames of a headless run when it is counted in frames (null when it is counted in seconds).</summary>
+    public int? HeadlessFrames => Seconds is null ? Frames ?? DefaultHeadlessFrames : null;
+
+    /// <summary>The options, one per line, for <c>--help</c>.</summary>
+    public static string Usage
+    {
+        get
+        {
+            var lines = new List<string>
+            {
+                "Usage: Dockside [options]",
+                "",
+                $"  {SettingsOption + " FILE",-22} settings file (JSON; default: {DefaultSettingsFileName} next to the program)",
+            };
+            foreach (var s in KnownSettings)
+            {
+                lines.Add($"  {s.Option + s.Arg,-22} {s.Help}");
+            }
+            lines.Add($"  {"--help",-22} show this text");
+            lines.Add("");
+            lines.Add($"Every option can also be set by an environment variable {EnvironmentPrefix}<NAME> (e.g. DOCKSIDE_DATA_DIR)");
+            lines.Add("or by a key of the settings file (e.g. \"DataDir\"); the command line wins over both.");
+            return string.Join(Environment.NewLine, lines);
+        }
+    }
+
+    /// <summary>Settings of this process: its command line, its environment, the folder of its executable.</summary>
+    public static HostSettings FromProcess(string[] args) => Load(args, ReadEnvironment(), AppContext.BaseDirectory);
+
+    /// <summary>
+    /// Reads the settings.
+    /// </summary>
+    /// <param name="args">The command line (without the program name).</param>
+    /// <param name="environment">Environment variables (name → value).</param>
+    /// <param name="programDirectory">Where <see cref="DefaultSettingsFileName"/> is looked for.</param>
+    /// <exception cref="SettingsException">A setting is unknown, malformed or out of range, or the settings file cannot be read.</exception>
+    public static HostSettings Load(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment, string programDirectory)
+    {
+        var (commandLine, settingsOption, help) = NormaliseCommandLine(args);
+        if (help) return new HostSettings { HelpRequested = true, DataDirectory = DefaultDataDirectory(environment) };
+
+        string? settingsPath = settingsOption ?? Get(environment, SettingsEnv);
+        bool settingsRequired = settingsPath is not null;
+        settingsPath = Path.GetFullPath(settingsPath ?? Path.Combine(programDirectory, DefaultSettingsFileName));
+        if (settingsRequired && !File.Exists(settingsPath)) throw new SettingsException($"Settings file '{settingsPath}' does not exist.");
+        bool useFile = File.Exists(settingsPath);
+
+        var builder = new ConfigurationBuilder();
+        if (useFile) builder.AddJsonFile(settingsPath, optional: false, reloadOnChange: false);
+        builder.AddInMemoryCollection(EnvironmentEntries(environment));
+        builder.AddCommandLine(commandLine);
+
+        IConfigurationRoot config;
+        try { config = builder.Build(); }
+        catch (Exception e) when (e is InvalidDataException or FormatException or IOException)
+        {
+            throw new SettingsException($"Settings file '{settingsPath}' cannot be read: {(e.InnerException ?? e).Message}", e);
+        }
+        if (useFile) CheckFileKeys(config.Providers.First(), settingsPath);
+
+        var settings = new HostSettings
+        {
+            SettingsFile = useFile ? settingsPath : null,
+            Headless = ReadFlag(config, "Headless") ?? false,
+            Frames = ReadInt(config, "Frames", 1, int.MaxValue),
+            Seconds = ReadNumber(config, "Seconds"),
+            DataDirectory = Path.GetFullPath(ReadText(config, "DataDir") ?? DefaultDataDirectory(environment)),
+            InputScript = FullPathOrNull(ReadText(config, "Input")),
+            Width = ReadInt(config, "Width", 1, 16384) ?? 540,
+            Height = ReadInt(config, "Height", 1, 16384) ?? 960,
+            ScreenshotPath = FullPathOrNull(ReadText(config, "Screenshot")),
+            Autoplay = ReadInt(config, "Autoplay", 0, int.MaxValue) ?? 0,
+            LogConsole = ReadFlag(config, "LogConsole") ?? true,
+        };
+        if (settings.Frames is not null && settings.Seconds is not null)
+            throw new SettingsException("Give --frames or --seconds, not both.");
+        return settings;
+    }
+
+    /// <summary>
+    /// The default data folder: <c>$XDG_DATA_HOME/Dockside</c> when that variable holds a full path,
+    /// else <c>$HOME/.local/share/Dockside</c> on Linux and BSD; the local application-data folder
+    /// plus <c>Dockside</c> on other systems.
+    /// </summary>
+    public static string DefaultDataDirectory(IReadOnlyDictionary<string, string?> environment) =>
+        DefaultDataDirectory(environment, OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD(),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData));
+
+    internal static string DefaultDataDirectory(IReadOnlyDictionary<string, string?> environment, bool xdg, string userProfile, string localAppData)
+    {
+        if (!xdg) return Path.Combine(localAppData, "Dockside");
+        string? dataHome = Get(environment, "XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(dataHome) && Path.IsPathRooted(dataHome)) return Path.Combine(dataHome, "Dockside");
+        string home = Get(environment, "HOME") is { Length: > 0 } h ? h : userProfile;
+        return Path.Combine(home, ".local", "share", "Dockside");
+    }
+
+    // ------------------------------------------------------------------ sources
+
+    private static IReadOnlyDictionary<string, string?> ReadEnvironment()
+    {
+        var env = new Dictionary<string, string?>(StringComparer.Ordinal);
+        foreach (DictionaryEntry e in Environment.GetEnvironmentVariables()) env[(string)e.Key] = e.Value as string;
+        return env;
+    }
+
+    private static string? Get(IReadOnlyDictionary<string, string?> environment, string name) =>
+        environment.TryGetValue(name, out var v) && !string.IsNullOrEmpty(v) ? v : null;
+
+    /// <summary>DOCKSIDE_DATA_DIR → DataDir, and so on; other variables are not settings.</summary>
+    private static IEnumerable<KeyValuePair<string, string?>> EnvironmentEntries(IReadOnlyDictionary<string, string?> environment)
+    {
+        foreach (var s in KnownSettings)
+            if (environment.TryGetValue(s.Env, out var value) && value is not null)
+                yield return new(s.Name, value);
+    }
+
+    /// <summary>
+    /// Checks the command line and rewrites it as <c>--Name=value</c> pairs for the configuration
+    /// reader; bare on/off options become <c>=true</c>. Takes <c>--settings</c> and <c>--help</c> out.
+    /// </summary>
+    private static (string[] args, string? settings, bool help) NormaliseCommandLine(IReadOnlyList<string> args)
+    {
+        var result = new List<string>();
+        string? settings = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string token = args[i];
+            if (token is "--help" or "-h") return (Array.Empty<string>(), null, true);
+            if (!token.StartsWith("--", StringComparison.Ordinal) || token.Length == 2)
+                throw new SettingsException($"Unexpected argument '{token}' (options start with --; see --help).");
+
+            int eq = token.IndexOf('=');
+            string option = eq < 0 ? token : token[..eq];
+            string? value = eq < 0 ? null : token[(eq + 1)..];
+
+            if (option == SettingsOption)
+            {
+                settings = value ?? TakeValue(args, ref i, option);
+                continue;
+            }
+
+            var setting = KnownSettings.FirstOrDefault(s => s.Option == option)
+                ?? throw new SettingsException($"Unknown option '{option}' (see --help).");
+            if (value is null)
+            {
+                if (setting.Kind == Kind.Flag)
+                {
+                    // A bare on/off option means on; an on/off word right after it is its value.
+                    bool next = i + 1 < args.Count && ParseFlag(args[i + 1]) is not null;
+                    value = next ? args[++i] : "true";
+                }
+                else value = TakeValue(args, ref i, option);
+            }
+            result.Add($"--{setting.Name}={value}");
+        }
+        return (result.ToArray(), settings, false);
+    }
+
+    private static string TakeValue(IReadOnlyList<string> args, ref int i, string option)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new SettingsException($"Option '{option}' needs a value.");
+        return args[++i];
+    }
+
+    private static void CheckFileKeys(IConfigurationProvider file, string path)
+    {
+        foreach (string key in file.GetChildKeys(Enumerable.Empty<string>(), null).Distinct(StringComparer.OrdinalIgnoreCase))
+            if (!KnownSettings.Any(s => string.Equals(s.Name, key, StringComparison.OrdinalIgnoreCase)))
+                throw new SettingsException($"Settings file '{path}' has an unknown key '{key}'. Known keys: {string.Join(", ", KnownSettings.Select(s => s.Name))}.");
+    }
+
+    // ------------------------------------------------------------------ values
+
+    private static string Describe(string name)
+    {
+        var s = KnownSettings.First(x => x.Name == name);
+        return $"{s.Option} ({s.Env}, \"{s.Name}\")";
+    }
+
+    private static string? ReadText(IConfiguration config, string name) =>
+        config[name] is { Length: > 0 } v ? v : null;
+
+    private static bool? ReadFlag(IConfiguration config, string name)
+    {
+        string? raw = config[name];
+        if (string.IsNullOrEmpty(raw)) return null;
+        return ParseFlag(raw) ?? throw new SettingsException($"Setting {Describe(name)} must be true or false, not '{raw}'.");
+    }
+
+    private static bool? ParseFlag(string raw) => raw.Trim().ToLowerInvariant() switch
+    {
+        "true" or "1" or "yes" or "on" => true,
+        "false" or "0" or "no" or "off" => false,
+        _ => null,
+    };
+
+    private static int? ReadInt(IConfiguration config, string name, int min, int max)
+    {
+        string? raw = config[name];
+        if (string.IsNullOrEmpty(raw)) return null;
+        if (!int.TryParse(raw.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) || v < min || v > max)
+        {
+            string range = max == int.MaxValue ? $"of at least {min}" : $"from {min} to {max}";
+            throw new SettingsException($"Setting {Describe(name)} must be a whole number {range}, not '{raw}'.");
+        }
+        return v;
+    }
+
+    private static double? ReadNumber(IConfiguration config, string name)
+    {
+        string? raw = config[name];
+        if (string.IsNullOrEmpty(raw)) return null;
+        if (!double.TryParse(raw.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !double.IsFinite(v) || v <= 0)
+            throw new SettingsException($"Setting {Describe(name)} must be a number above 0, not '{raw}'.");
+        return v;
+    }
+
+    private static string? FullPathOrNull(string? path) => path is null ? null : Path.GetFullPath(path);
+}

@@ -1,5 +1,0 @@
-namespace Dockside;
-
-internal static class GameAssembly
-{
-}

@@ -1,0 +1,35 @@
+using System.Collections;
+using Dockside.Engine;
+
+namespace Dockside;
+
+/// <summary>
+/// Asks the system every <see cref="recheckTime"/> seconds of real time whether the internet is
+/// reachable and, while it is not, raises <see cref="EventId.ShowNetworkError"/> on the bus.
+/// </summary>
+public class NetworkChecker : MonoBehaviour
+{
+    /// <summary>Real seconds between two checks.</summary>
+    public float recheckTime = 1f;
+    public NetworkCheckerHub? _networkCheckerHub;
+
+    protected override void Start()
+    {
+        transform.root.gameObject.DontDestroyOnLoad = true;
+        if (_networkCheckerHub.IsAlive()) _networkCheckerHub!.AddListener();
+        StartCoroutine(CheckLoop());
+    }
+
+    private IEnumerator CheckLoop()
+    {
+        CheckReachability();
+        yield return new WaitForSecondsRealtime(recheckTime);
+        StartCoroutine(CheckLoop());
+    }
+
+    private void CheckReachability()
+    {
+        if (RequireEngine.Application.internetReachability == NetworkReachability.NotReachable)
+            EventBus.Push(EventId.ShowNetworkError);
+    }
+}

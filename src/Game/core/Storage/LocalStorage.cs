@@ -1,0 +1,92 @@
+using System.Text.Json;
+using Dockside.Engine;
+using Storage.Model;
+
+namespace Storage;
+
+/// <summary>
+/// The player's record and sound switch, held in memory and written to the preferences the
+/// moment either is set. The record is kept as compact JSON, members in declaration order.
+/// </summary>
+public sealed class LocalStorage
+{
+    private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
+
+    private UserInfo userInfo;
+    private bool isSound;
+    private readonly PlayerPrefs prefs;
+
+    /// <summary>Writes the default of every missing key, then loads both values.</summary>
+    public LocalStorage(PlayerPrefs prefs)
+    {
+        this.prefs = prefs;
+        if (!prefs.HasKey(StorageKeys.IS_SOUND)) IsSound = true;
+        if (!prefs.HasKey(StorageKeys.USER_INFO)) UserInfo = NewPlayer();
+
+        isSound = prefs.GetInt(StorageKeys.IS_SOUND, 0) == 1;
+        userInfo = LoadJson<UserInfo>(StorageKeys.USER_INFO, out string? problem) ?? Recover(problem);
+    }
+
+    /// <summary>
+    /// Every reader of the level needs a record: one that cannot be read is replaced by a new
+    /// player's record (stored at once), and the loss is logged.
+    /// </summary>
+    private UserInfo Recover(string? problem)
+    {
+        Debug.LogError($"The stored player record ({StorageKeys.USER_INFO}) could not be read: {problem}. A new player's record was stored in its place.");
+        var fresh = NewPlayer();
+        UserInfo = fresh;
+        return fresh;
+    }
+
+    /// <summary>The live record (not a copy). Changes persist only when the record is set again.</summary>
+    public UserInfo UserInfo
+    {
+        get => userInfo;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            userInfo = value;
+            SaveJson(StorageKeys.USER_INFO, value);
+        }
+    }
+
+    /// <summary>The sound switch, stored as 1 or 0.</summary>
+    public bool IsSound
+    {
+        get => isSound;
+        set
+        {
+            isSound = value;
+            prefs.SetInt(StorageKeys.IS_SOUND, value ? 1 : 0);
+        }
+    }
+
+    private static UserInfo NewPlayer() => new() { coin = 0, score = 0, level = 1 };
+
+    private void SaveJson<TValue>(string key, TValue value) =>
+        prefs.SetString(key, JsonSerializer.Serialize(value, JsonOptions));
+
+    /// <summary>Parses the text under the key; null (with the reason) when it is empty, JSON null or unreadable.</summary>
+    private TValue? LoadJson<TValue>(string key, out string? problem) where TValue : class
+    {
+        string text = prefs.GetString(key, "");
+        problem = null;
+        if (text.Length == 0)
+        {
+            problem = "the text is empty";
+            return null;
+        }
+        try
+        {
+            var value = JsonSerializer.Deserialize<TValue>(text, JsonOptions);
+            if (value is null) problem = "the text is JSON null";
+            return value;
+        }
+        catch (JsonException e)
+        {
+            problem = "the text is not a valid record (" + e.Message + ")";
+            return null;
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using Dockside.Engine;
+
+namespace Dockside.Engine.Raylib.Tests;
+
+[Collection(NativeCollection.Name)]
+public class AudioBackendTests
+{
+    [Fact]
+    public void Without_a_sound_device_the_game_runs_silent_after_one_warning()
+    {
+        var log = new MemoryLogSink();
+        Debug.AddSink(log);
+        try
+        {
+            var host = new HeadlessHost();
+            using var backend = new RaylibAudioBackend();
+            host.Engine.Audio.Backend = backend;
+            var go = new GameObject("speaker");
+            var source = go.AddComponent<AudioSource>();
+            source.playOnAwake = false;
+            source.clip = Dockside.SoundClips.Create("Click");
+            host.Engine.Add(go);
+
+            source.Play();
+            source.volume = 0.5f;
+            source.pitch = 1.5f;
+            source.loop = true;
+            source.Play();
+            backend.Update();
+            source.Stop();
+            host.RunFrames(3);
+
+            var warnings = log.Lines.Where(l => l.message.Contains("sound device", StringComparison.OrdinalIgnoreCase)).ToList();
+            if (backend.IsDeviceReady)
+            {
+                Assert.Empty(warnings);
+            }
+            else
+            {
+                Assert.Single(warnings);
+                Assert.Equal(LogLevel.Warning, warnings[0].level);
+                Assert.False(source.isPlaying);
+            }
+        }
+        finally { Debug.RemoveSink(log); }
+    }
+}
+
+/// <summary>Tests that call into the native Raylib library run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class NativeCollection
+{
+    public const string Name = "Native Raylib";
+}
