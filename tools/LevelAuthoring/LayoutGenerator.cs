@@ -4,11 +4,12 @@ using Dockside.Engine;
 namespace Dockside.LevelAuthoring;
 
 /// <summary>
-/// Lays out the sets of a level one after another on a half-metre grid of the board. Each new
-/// set's car and container stand clear of every earlier set's path, while its own path may run
-/// into earlier sets' cars and containers; so launching the sets in the order they were laid
-/// out never clashes, and the paths that do run into earlier pieces are what makes the order
-/// matter. Every meeting between a path and a piece is either clearly a hit or clearly a miss.
+/// Lays out the sets of a level one after another, on a grid of the board or on the places of
+/// a parking lot. A new set's path may run into earlier sets' cars and containers (the new car
+/// then waits for them), and its own car and container may stand on earlier sets' paths (those
+/// then wait for it), as long as no two sets end up waiting for each other; so some launch
+/// order never clashes, and the paths that run into pieces are what make the order matter.
+/// Every meeting between a path and a piece is either clearly a hit or clearly a miss.
 /// </summary>
 public sealed class LayoutGenerator
 {
@@ -77,7 +78,7 @@ public sealed class LayoutGenerator
         {
             Vector3 p0 = nodes[Math.Max(a - 1, 0)], p1 = nodes[a], p2 = nodes[a + 1], p3 = nodes[Math.Min(a + 2, n - 1)];
             for (int i = 0; i < resolution; i++)
-                points[a * resolution + i] = CatmullRomTmp(p0, p1, p2, p3, i / (float)resolution);
+                points[a * resolution + i] = CurvedLine.CatmullRom(p0, p1, p2, p3, i / (float)resolution);
         }
         return points;
     }
@@ -112,28 +113,26 @@ public sealed class LayoutGenerator
     /// not fit (pieces too close, a meeting neither clearly a hit nor a miss, off the board, or
     /// its car never reaches its container).
     /// </summary>
-    public static readonly int[] Reject = new int[20];
-    public static int MaxK;
     public Placed? TryPlace(Vector3[] nodes, IReadOnlyList<Placed> earlier, int? resolution = null)
     {
         int res = resolution ?? ResolutionFor(nodes);
         var points = Sample(nodes, res);
-        if (points.Length < 2) { Reject[1]++; return null; }
+        if (points.Length < 2) return null;
         Vector3 start = nodes[0], end = nodes[^1];
         var carRot = CarRotation(points);
         var conRot = ContainerRotation(end, points);
         var carBox = CarBox(start, carRot);
         var conBox = ContainerBox(end, conRot);
-        if (GroundBox.Separation(carBox, conBox) < RestGap) { Reject[2]++; return null; }
-        if (!Inside(carBox) || !Inside(conBox)) { Reject[3]++; return null; }
+        if (GroundBox.Separation(carBox, conBox) < RestGap) return null;
+        if (!Inside(carBox) || !Inside(conBox)) return null;
 
         var obstacles = new List<GroundBox>(earlier.Count * 2);
         ulong blocks = 0, blocksByContainer = 0;
         for (int ei = 0; ei < earlier.Count; ei++)
         {
             var e = earlier[ei];
-            if (GroundBox.Separation(carBox, e.carBox) < RestGap || GroundBox.Separation(carBox, e.containerBox) < RestGap) { Reject[4]++; return null; }
-            if (GroundBox.Separation(conBox, e.carBox) < RestGap || GroundBox.Separation(conBox, e.containerBox) < RestGap) { Reject[5]++; return null; }
+            if (GroundBox.Separation(carBox, e.carBox) < RestGap || GroundBox.Separation(carBox, e.containerBox) < RestGap) return null;
+            if (GroundBox.Separation(conBox, e.carBox) < RestGap || GroundBox.Separation(conBox, e.containerBox) < RestGap) return null;
             // The new pieces stand on the earlier path or clearly beside it.
             float onCar = float.PositiveInfinity, onContainer = float.PositiveInfinity;
             foreach (var b in e.trace)
@@ -141,10 +140,10 @@ public sealed class LayoutGenerator
                 onCar = MathF.Min(onCar, GroundBox.Separation(carBox, b));
                 onContainer = MathF.Min(onContainer, GroundBox.Separation(conBox, b));
             }
-            if ((onCar > -Margin && onCar < Margin) || (onContainer > -Margin && onContainer < Margin)) { Reject[6]++; return null; }
+            if ((onCar > -Margin && onCar < Margin) || (onContainer > -Margin && onContainer < Margin)) return null;
             if (onCar <= -Margin || onContainer <= -Margin)
             {
-                if (!AllowLaterBlockers) { Reject[6]++; return null; }
+                if (!AllowLaterBlockers) return null;
                 blocks |= 1UL << ei;
                 if (onContainer <= -Margin) blocksByContainer |= 1UL << ei;
             }
@@ -154,14 +153,14 @@ public sealed class LayoutGenerator
 
         var run = _sweep.Run(start, carRot, Vector3.One, _sizes.carCenter, _sizes.carSize, points, 1, _sizes.carRotateSpeed,
             obstacles, new[] { TriggerBox(end, conRot) }, keepTrace: true);
-        if (!run.Arrived) { Reject[7]++; return null; }
-        foreach (var b in run.Trace!) if (!Inside(b)) { Reject[8]++; return null; }
+        if (!run.Arrived) return null;
+        foreach (var b in run.Trace!) if (!Inside(b)) return null;
 
         ulong blocked = 0, byContainer = 0;
         for (int k = 0; k < run.Separation.Length; k++)
         {
             float s = run.Separation[k];
-            if (s > -Margin && s < Margin) { Reject[9]++; return null; }
+            if (s > -Margin && s < Margin) return null;
             if (s <= -Margin)
             {
                 blocked |= 1UL << (k / 2);
@@ -205,18 +204,18 @@ public sealed class LayoutGenerator
             for (int attempt = 0; attempt < triesPerSet && found < choices; attempt++)
             {
                 var nodes = ContainerSlots is null ? RandomPath(rng) : SlotPath(rng, placed);
-                if (nodes is null) { Reject[15]++; continue; }
-                if (Crowded(nodes[0], placed) || Crowded(nodes[^1], placed)) { Reject[18]++; continue; }
+                if (nodes is null) continue;
+                if (Crowded(nodes[0], placed) || Crowded(nodes[^1], placed)) continue;
                 var p = TryPlace(nodes, placed);
                 if (p is null) continue;
-                if (wantBlocked != ((p.blockedBy | p.blocks) != 0)) { Reject[wantBlocked ? 16 : 17]++; continue; }
-                if (p.blocks != 0 && !StaysAcyclic(placed, p)) { Reject[19]++; continue; }
+                if (wantBlocked != ((p.blockedBy | p.blocks) != 0)) continue;
+                if (p.blocks != 0 && !StaysAcyclic(placed, p)) continue;
                 found++;
                 // Keep the board open for later sets: prefer paths that run where paths run already.
                 double score = covered.NewCells(p.trace) + rng.NextDouble() * 4.0;
                 if (score < bestScore) { bestScore = score; best = p; }
             }
-            if (best is null) { MaxK = Math.Max(MaxK, k); return null; }
+            if (best is null) return null;
             for (int j = 0; j < placed.Count; j++)
             {
                 if ((best.blocks & (1UL << j)) != 0) placed[j].blockedBy |= 1UL << placed.Count;
@@ -275,12 +274,6 @@ public sealed class LayoutGenerator
         }
 
         public int NewCells(List<GroundBox> trace) => Visit(trace, mark: false);
-
-        public bool IsCovered(Vector3 p)
-        {
-            int i = (int)((p.X - _x0) / _cell), j = (int)((p.Z - _z0) / _cell);
-            return i >= 0 && j >= 0 && i < _w && j < _h && _on[j * _w + i];
-        }
 
         public void Add(List<GroundBox> trace) => Visit(trace, mark: true);
 
@@ -418,13 +411,6 @@ public sealed class LayoutGenerator
         float best = grid[0];
         foreach (var g in grid) if (MathF.Abs(g - v) < MathF.Abs(best - v)) best = g;
         return best;
-    }
-
-    private static Vector3 CatmullRomTmp(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
-    {
-        float t2 = t * t;
-        float t3 = t2 * t;
-        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (-p0 + 3f * p1 - 3f * p2 + p3) * t3);
     }
 
     private static Vector3 To3(Vector2 v) => new(v.X, 0f, v.Y);
