@@ -200,7 +200,7 @@ public sealed class AutoPlayer
             var screen = new Vector2(s.X, s.Y);
             if (_engine.EventSystem.Raycast(screen) is not null) continue;
             var ray = camera.ScreenPointToRay(screen);
-            if (_engine.Physics.Raycast(ray, out var hit, distance, mask, hitTriggers: false) && hit.collider.gameObject == car.gameObject)
+            if (_engine.Physics.Raycast(ray, out var hit, distance, mask) && hit.collider.gameObject == car.gameObject)
                 return screen;
         }
         return null;
