@@ -113,7 +113,7 @@ public static class Program
     static void RegisterGame(GameEngine engine, HostSettings settings)
     {
         if (engine.Scenes.IsLoadPending) return;
-        DemoScene.Register(engine);
-        engine.Scenes.LoadScene(DemoScene.Name);
+        GameScenes.Register(engine);
+        engine.Scenes.LoadScene(nameof(SceneName.Loading));
     }
 }

@@ -8,7 +8,8 @@ internal static class BoardServices
     /// <summary>Takes a car off the tap controller's running list, if it is there.</summary>
     public static void RemoveRunningCar(CarController car)
     {
-        // TODO: GameManager.Instance.lstCarRunning once the tap controller is in.
+        var taps = GameManager.Instance;
+        if (taps.IsAlive()) taps.lstCarRunning.Remove(car);
     }
 
     public static void PlayCarHit()
@@ -19,14 +20,23 @@ internal static class BoardServices
 
     public static void CheckOutOfMove()
     {
-        // TODO: LevelController.Instance.CheckOutOfMove() once the level controller is in.
+        var level = LevelController.Instance;
+        if (level.IsAlive()) level.CheckOutOfMove();
     }
 
     public static void MoveContainerToTray(ContainerController container)
     {
-        // TODO: LevelController.Instance.MoveContainerToTray(container) once the level controller is in.
+        var level = LevelController.Instance;
+        if (level.IsAlive()) level.MoveContainerToTray(container);
     }
 
     /// <summary>The number of sets of the running level (0 with no level running).</summary>
-    public static int SetCount => 0;
+    public static int SetCount
+    {
+        get
+        {
+            var level = LevelController.Instance;
+            return level.IsAlive() && level.levelMap is not null ? level.levelMap.lstSet.Count : 0;
+        }
+    }
 }

@@ -1,0 +1,151 @@
+using Dockside.Engine;
+
+namespace Dockside.Game.Tests.Flow;
+
+/// <summary>The heads-up display, the result popups and their buttons, and the loading screen.</summary>
+public class ScreenTests : FlowTestBase
+{
+    private static readonly ColorType R = ColorType.Red;
+
+    private static LevelMap Simple(string name, int moves = 12) => FlowLevels.Level(name, new[] { R }, moves, FlowLevels.Lanes(R, R, R));
+
+    private Button HudRetry => ScreenGamePlayUI.Instance.GetComponentInChildren<Button>()!;
+
+
+    public enum Result { Win, OutOfMove, OutOfSlot }
+
+    [Theory]
+    [InlineData(Result.Win, "Level 7 Completed!", SoundName.Win)]
+    [InlineData(Result.OutOfMove, "Level 7 Failed!", SoundName.Lose)]
+    [InlineData(Result.OutOfSlot, "Level 7 Failed!", SoundName.Lose)]
+    public void A_result_plays_its_sound_and_shows_its_popup_over_the_backdrop(Result result, string title, SoundName sound)
+    {
+        OpenLevel(7, Enumerable.Range(1, 7).Select(i => Simple("L" + i)).ToArray());
+        Assert.Equal("Level 7", ScreenGamePlayUI.Instance.txtlevel.text);
+        GamePlayState.retryCount = 2;
+        RunGameMs(1000);
+
+        (Action show, MonoBehaviour popup, Text text) = result switch
+        {
+            Result.Win => ((Action)popups.ShowWin, (MonoBehaviour)popups.popupWin, popups.popupWin.txtContent),
+            Result.OutOfMove => (popups.ShowOutOfMove, popups.popupOutOfMove, popups.popupOutOfMove.txtContent),
+            _ => (popups.ShowOutOfSlot, popups.popupOutOfSlot, popups.popupOutOfSlot.txtContent),
+        };
+        Assert.False(popups.gobjFade.activeSelf);
+        Assert.False(popup.gameObject.activeSelf);
+        Assert.False(popups.isPushEvent);
+
+        show();
+
+        Assert.Equal(title, text.text);
+        Assert.True(popups.gobjFade.activeSelf);
+        Assert.True(popup.gameObject.activeSelf);
+        Assert.Equal(1, Plays(sound));
+        // Reported: the level's length in game seconds, and a fresh session.
+        Assert.True(popups.isPushEvent);
+        Assert.Equal(1, TrackingController.Instance.levelLength);
+        Assert.Equal(0f, GamePlayState.levelStartTime);
+        Assert.Equal(0, GamePlayState.retryCount);
+    }
+
+    [Fact]
+    public void The_moves_text_follows_the_counter()
+    {
+        OpenLevel(1, Simple("M", moves: 12));
+        Assert.Equal("12", ScreenGamePlayUI.Instance.txtMove.text);
+        GamePlayState.moveCount = 11;
+        ScreenGamePlayUI.Instance.UpdateMove();
+        Assert.Equal("11", ScreenGamePlayUI.Instance.txtMove.text);
+    }
+
+    [Fact]
+    public void The_heads_up_retry_reloads_the_level_and_counts_retries_across_loads()
+    {
+        OpenLevel(3, Simple("L1"), Simple("L2"), Simple("L3"));
+        GamePlayState.retryCount = 1;
+
+        for (int press = 0; press < 2; press++)
+        {
+            var before = level;
+            Click(HudRetry);
+            RunUntilReloaded(before);
+        }
+
+        Assert.Equal(3, GamePlayState.retryCount);
+        Assert.Equal(2, Plays(SoundName.Click));
+        Assert.Equal(3, StoredLevel);
+        Assert.Equal("L3", level.levelMap.name);
+        Assert.Equal(12, GamePlayState.moveCount);
+    }
+
+    [Theory]
+    [InlineData(Result.OutOfMove)]
+    [InlineData(Result.OutOfSlot)]
+    public void A_fail_popup_retry_replays_the_same_level_without_counting_a_retry(Result result)
+    {
+        OpenLevel(2, Simple("L1"), Simple("L2"));
+        var popup = result == Result.OutOfMove ? popups.popupOutOfMove : popups.popupOutOfSlot;
+        if (result == Result.OutOfMove) popups.ShowOutOfMove(); else popups.ShowOutOfSlot();
+        Assert.Equal(0, GamePlayState.retryCount);
+        var before = level;
+
+        Click(popup.GetComponentInChildren<Button>()!);
+        RunUntilReloaded(before);
+
+        Assert.Equal(1, Plays(SoundName.Click));
+        Assert.Equal(0, GamePlayState.retryCount);
+        Assert.Equal(2, StoredLevel);
+        Assert.Equal("L2", level.levelMap.name);
+        Assert.False(popups.popupOutOfMove.gameObject.activeSelf);
+        Assert.False(popups.isPushEvent);
+    }
+
+    [Fact]
+    public void Next_stores_the_raised_level_once_and_opens_it()
+    {
+        OpenLevel(1, Simple("L1"), Simple("L2"), Simple("L3"));
+        popups.ShowWin();
+        var next = popups.popupWin.GetComponentInChildren<Button>()!;
+        var before = level;
+
+        Click(next);
+        host.Tap(UILayout.GetScreenCenter(next));     // a second press lands on the fade
+        RunUntilReloaded(before);
+
+        Assert.Equal(2, StoredLevel);
+        Assert.Contains("\"level\":2", engine.Prefs!.GetString("USER_INFO"), StringComparison.Ordinal);
+        Assert.Equal("L2", level.levelMap.name);
+        Assert.Equal("Level 2", ScreenGamePlayUI.Instance.txtlevel.text);
+    }
+
+    [Fact]
+    public void Leaving_on_the_win_popup_without_next_replays_the_same_level()
+    {
+        OpenLevel(4, Simple("L1"), Simple("L2"), Simple("L3"), Simple("L4"));
+        popups.ShowWin();
+        Assert.Equal(4, StoredLevel);
+        Assert.Contains("\"level\":4", engine.Prefs!.GetString("USER_INFO"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_loading_bar_fills_from_its_start_value_then_the_gameplay_scene_opens()
+    {
+        UseLevels(Simple("L1"));
+        engine.Scenes.LoadNow(nameof(SceneName.Loading));
+        var screen = engine.FindObjectOfType<UILoadingScreen>()!;
+        Assert.Equal(0.2f, screen.startValue);
+        Assert.Equal(3f, screen.waitTime);
+        Assert.Equal(0.2f, screen.imgLoadingFill.fillAmount, 3);
+
+        host.RunSeconds(1.5);
+        Assert.InRange(screen.imgLoadingFill.fillAmount, 0.25f, 0.95f);
+        host.RunSeconds(1.45);
+        Assert.Equal(nameof(SceneName.Loading), engine.Scenes.ActiveScene.name);
+        host.RunSeconds(0.1);
+        Assert.Equal(1f, screen.imgLoadingFill.fillAmount);
+
+        RunUntil(() => engine.Scenes.ActiveScene.name == nameof(SceneName.Gameplay), "the gameplay scene opens");
+        Assert.False(screen.gameObject.IsAlive());
+        Assert.True(DataModelController.Instance.IsAlive());
+    }
+}
