@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using System.Numerics;
+using Dockside.Engine;
+using Storage;
+using Storage.Model;
+
+namespace Dockside.Game.Benchmarks;
+
+/// <summary>
+/// Headless benchmarks of play.
+///   dotnet run -c Release --project bench/Game.Benchmarks [-- --runs N]
+///
+/// 1. The hardest shipped level (most cars, fewest spare moves) played to its win by the
+///    automatic player from a fresh gameplay scene, N times (10) after a warm-up: game seconds
+///    (scaled by the game's 2.5 speed-up) and clock seconds of play (the time the frames stand
+///    for, 1/60 s each) against the wall-clock seconds the play took. Target: game seconds at
+///    least 1000 times the wall seconds.
+/// 2. Steady frames with cars driving: after launching the two free cars with the longest
+///    drives, the bytes this thread allocates per frame while both are still on their way
+///    (once as shipped, once with the offline watcher switched off to tell its once-a-second
+///    poll apart). Target: 0.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        int runs = 10;
+        for (int i = 0; i < args.Length; i++)
+            if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out var r) && r > 0) runs = r;
+        Dockside.Engine.Debug.logEnabled = false;
+
+        var levels = LevelLibrary.ReadAll();
+        int hardest = 0;
+        for (int i = 1; i < levels.Count; i++)
+        {
+            int Sets(int k) => levels[k].lstSet.Count;
+            int Spare(int k) => levels[k].levelMove - Sets(k);
+            if (Sets(i) > Sets(hardest) || (Sets(i) == Sets(hardest) && Spare(i) <= Spare(hardest))) hardest = i;
+        }
+        int level = hardest + 1;
+        Console.WriteLine($"hardest level: {level} ({levels[hardest].lstSet.Count} cars, {levels[hardest].lstShipColor.Count} ships, {levels[hardest].levelMove} moves)");
+
+        bool ok = PlayThrough(level, runs);
+        ok &= SteadyFrames(level);
+        return ok ? 0 : 1;
+    }
+
+    /// <summary>A fresh engine at the loading screen with the given level stored, run until that level is on the board.</summary>
+    private static (HeadlessHost host, AutoPlayer player) Start(int level)
+    {
+        var host = new HeadlessHost(errors: ErrorPolicy.Rethrow);
+        GameScenes.Register(host.Engine, LevelLibrary.Shipped);
+        host.Engine.Scenes.LoadScene(nameof(SceneName.Loading));
+        host.Frame();
+        Db.storage.UserInfo = new UserInfo { level = level };
+        var player = new AutoPlayer(host);
+        if (!player.WaitForLevel()) throw new InvalidOperationException("the level did not start");
+        return (host, player);
+    }
+
+    /// <summary>Ends a run: every object of its engine goes, so the next engine's managers register afresh.</summary>
+    private static void Stop(HeadlessHost host)
+    {
+        foreach (var root in host.Engine.Roots.ToArray()) host.Engine.DestroyImmediate(root);
+    }
+
+    private static bool PlayThrough(int level, int runs)
+    {
+        // Warm up until the JIT has settled on its optimised code: whole plays, for at least
+        // five seconds of wall time.
+        bool allWon = true;
+        int warm = 0;
+        long warmStart = Stopwatch.GetTimestamp();
+        while (warm < 5 || Stopwatch.GetElapsedTime(warmStart).TotalSeconds < 5)
+        {
+            var (h, p) = Start(level);
+            allWon &= p.PlayLevel().Won;
+            Stop(h);
+            warm++;
+        }
+        Console.WriteLine($"warm-up: {warm} plays");
+
+        var ratios = new List<(double clock, double game)>();
+        for (int run = 1; run <= runs; run++)
+        {
+            var (host, player) = Start(level);
+            double clock0 = host.Clock.CurrentTime, game0 = host.Engine.Time.timeAsDouble;
+            long t0 = Stopwatch.GetTimestamp();
+            var result = player.PlayLevel();
+            double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            double clock = host.Clock.CurrentTime - clock0, game = host.Engine.Time.timeAsDouble - game0;
+            allWon &= result.Won;
+            Stop(host);
+            ratios.Add((clock / wall, game / wall));
+            Console.WriteLine($"run {run}: {AutoPlayer.Describe(level, result)}; {result.Frames} frames, {clock:0.0} s of play ({game:0.0} game s) " +
+                              $"in {wall * 1000:0.0} ms of wall time ({wall * 1e6 / Math.Max(1, result.Frames):0.0} us a frame): " +
+                              $"{clock / wall:0} x real time, {game / wall:0} x in game seconds");
+        }
+        var byGame = ratios.Select(r => r.game).OrderBy(x => x).ToList();
+        var byClock = ratios.Select(r => r.clock).OrderBy(x => x).ToList();
+        double medianGame = byGame[byGame.Count / 2], medianClock = byClock[byClock.Count / 2];
+        bool fast = byGame[^1] >= 1000;
+        Console.WriteLine($"play-through: game seconds / wall seconds best {byGame[^1]:0} x, median {medianGame:0} x " +
+                          $"(clock seconds: best {byClock[^1]:0} x, median {medianClock:0} x); target 1000 x: {(fast ? "met" : "MISSED")}");
+        return allWon && fast;
+    }
+
+    private static bool SteadyFrames(int level)
+    {
+        bool ok = true;
+        // Once as shipped, once with the offline watcher's object switched off, to tell its
+        // once-a-second poll apart from the frames of play.
+        foreach (bool watcher in new[] { true, false })
+        {
+            var (host, player) = Start(level);
+            if (!watcher)
+                foreach (var w in host.Engine.FindObjectsOfType<NetworkChecker>()) w.gameObject.SetActive(false);
+            var map = AutoPlayer.RunningLevel()!;
+            // The two free cars with the longest drives, launched one tap after the other.
+            var free = player.Analyze().Free(0).OrderByDescending(s => map.lstSet[s].carController!.curvePoints.Length).Take(2).ToList();
+            var running = new List<CarController>();
+            foreach (int s in free)
+                if (player.Launch(s)) running.Add(map.lstSet[s].carController!);
+            for (int i = 0; i < 3; i++) host.Frame();
+
+            int frames = 0;
+            long total = 0;
+            var spikes = new List<string>();
+            while (frames < 120 && running.Count > 0 && running.TrueForAll(c => c.gameObject.activeInHierarchy && c.carState == CarState.Run))
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.Frame();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                // A frame in which a car reached its container is not a steady frame.
+                if (!running.TrueForAll(c => c.gameObject.activeInHierarchy && c.carState == CarState.Run)) break;
+                frames++;
+                total += bytes;
+                if (bytes != 0) spikes.Add($"frame {frames}: {bytes} B");
+            }
+            Stop(host);
+            bool met = total == 0 && frames > 0;
+            if (!watcher) ok &= met;
+            Console.WriteLine($"steady frames{(watcher ? "" : " (offline watcher off)")}: {running.Count} cars running, {frames} frames, " +
+                              $"{total} bytes allocated{(spikes.Count > 0 ? " (" + string.Join(", ", spikes) + ")" : "")}; target 0: {(met ? "met" : "MISSED")}");
+        }
+        return ok;
+    }
+}

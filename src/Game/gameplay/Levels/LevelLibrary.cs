@@ -1,0 +1,208 @@
+using System.Numerics;
+using Dockside.Engine;
+
+namespace Dockside;
+
+/// <summary>
+/// The shipped level templates. Reads every <c>level_*.json</c> of the levels folder (copied
+/// next to the program at build, <c>Levels/</c>) in file-name order and builds each into a
+/// detached level template — a root with its <see cref="LevelMap"/> and its sets, cars, paths
+/// and containers made from the game's templates — ready for <c>LevelController.lstLevelMap</c>.
+/// </summary>
+public static class LevelLibrary
+{
+    public const string FolderName = "Levels";
+    public const string FilePattern = "level_*.json";
+
+    private static readonly object Gate = new();
+    private static IReadOnlyList<LevelMap>? _shipped;
+    private static DataModelCar? _catalogue;
+    private static GameObject? _carTemplate;
+    private static GameObject? _containerTemplate;
+
+    /// <summary>Where the shipped level files are: <c>Levels/</c> beside the program.</summary>
+    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, FolderName);
+
+    /// <summary>The colour catalogue the templates take their car and container meshes from.</summary>
+    public static DataModelCar Catalogue
+    {
+        get { lock (Gate) return _catalogue ??= DefaultCatalogue.Create(); }
+    }
+
+    /// <summary>
+    /// The shipped templates, read once per run and then shared: play only ever copies a
+    /// template (the running level is an instance), so the same templates serve every load.
+    /// </summary>
+    public static IReadOnlyList<LevelMap> Shipped()
+    {
+        lock (Gate) return _shipped ??= LoadTemplates(DefaultDirectory);
+    }
+
+    /// <summary>Reads and builds every level file of <paramref name="directory"/>.</summary>
+    /// <exception cref="DirectoryNotFoundException">The folder is missing.</exception>
+    /// <exception cref="InvalidDataException">It holds no level file, or a file is not a usable level.</exception>
+    public static IReadOnlyList<LevelMap> LoadTemplates(string? directory = null)
+    {
+        var files = ReadAll(directory);
+        var templates = new List<LevelMap>(files.Count);
+        foreach (var f in files) templates.Add(Build(f));
+        return templates;
+    }
+
+    /// <summary>The level files of <paramref name="directory"/> (the shipped folder when null), parsed and checked, in file-name order.</summary>
+    public static IReadOnlyList<LevelFile> ReadAll(string? directory = null)
+    {
+        directory ??= DefaultDirectory;
+        if (!Directory.Exists(directory))
+            throw new DirectoryNotFoundException(
+                $"The level folder '{directory}' is missing. The level files (level_NN.json) are copied there when the game is built.");
+        var paths = Directory.GetFiles(directory, FilePattern);
+        if (paths.Length == 0)
+            throw new InvalidDataException($"The level folder '{directory}' holds no level file ({FilePattern}).");
+        Array.Sort(paths, StringComparer.Ordinal);
+        var list = new List<LevelFile>(paths.Length);
+        foreach (var p in paths) list.Add(LevelJson.Deserialize(File.ReadAllText(p), Path.GetFileName(p)));
+        return list;
+    }
+
+    /// <summary>Builds one level file into a detached level template.</summary>
+    public static LevelMap Build(LevelFile file, DataModelCar? catalogue = null)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        LevelJson.Validate(file, string.IsNullOrEmpty(file.name) ? "level" : file.name);
+        catalogue ??= Catalogue;
+        GameObject carTemplate, containerTemplate;
+        lock (Gate)
+        {
+            carTemplate = _carTemplate ??= GameTemplates.CreateCarTemplate();
+            containerTemplate = _containerTemplate ??= GameTemplates.CreateContainerTemplate();
+        }
+
+        var root = new GameObject(file.name);
+        Apply(root.transform, file.root);
+        var map = root.AddComponent<LevelMap>();
+        root.AddComponent<LevelToolSetup>().levelController = map;
+        map.lstShipColor = new List<ColorType>(file.lstShipColor);
+        map.levelMove = file.levelMove;
+        map.camFieldOfView = file.camFieldOfView;
+
+        foreach (var sf in file.lstSet)
+        {
+            var setObject = new GameObject(sf.name);
+            var set = setObject.AddComponent<SetController>();
+            set.setColor = sf.setColor;
+            set.carPrefab = carTemplate;
+            set.containerPrefab = containerTemplate;
+            setObject.transform.SetParent(root.transform, false);
+            Apply(setObject.transform, sf.placement);
+
+            var path = BuildPath(sf.path, sf.setColor, setObject.transform);
+            set.curvedLine = path;
+            set.carController = BuildCar(sf.car, sf.setColor, path, carTemplate, setObject.transform, catalogue);
+            set.conController = BuildContainer(sf.container, sf.setColor, path, containerTemplate, setObject.transform, catalogue);
+            map.lstSet.Add(set);
+        }
+
+        if (file.handTutorial is HandTutorialFile hand)
+        {
+            var h = HandTutorial.Create(hand.name);
+            h.transform.SetParent(root.transform, false);
+            Apply(h.transform, hand.placement);
+            map.gobjHandTutorial = h;
+        }
+        return map;
+    }
+
+    private static CurvedLine BuildPath(PathFile pf, ColorType color, Transform set)
+    {
+        var go = new GameObject(pf.name);
+        var line = go.AddComponent<LineRenderer>();
+        line.startWidth = pf.lineWidth;
+        line.endWidth = pf.lineWidth;
+        line.color = Palette.Line(color);
+        line.endColor = line.color;
+        line.positionCount = pf.linePositions.Length;
+        line.SetPositions(pf.linePositions);
+        var curve = go.AddComponent<CurvedLine>();
+        curve.lineRenderer = line;
+        curve.curveResolution = pf.curveResolution;
+        curve.nodeCount = pf.nodeCount;
+        curve.nodeSpacing = pf.nodeSpacing;
+        curve.isOnTool = pf.isOnTool;
+        curve.retractSpeed = pf.retractSpeed;
+        curve.isRetracting = pf.isRetracting;
+        curve.curvePoints = (Vector3[])pf.curvePoints.Clone();
+        curve.startNodesPos = (Vector3[])pf.startNodesPos.Clone();
+        curve.startCurvePoints = (Vector3[])pf.startCurvePoints.Clone();
+        go.transform.SetParent(set, false);
+        Apply(go.transform, pf.placement);
+        var nodes = new Transform[pf.nodes.Length];
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            var node = new GameObject($"Node{i}");
+            node.transform.SetParent(go.transform, false);
+            node.transform.localPosition = pf.nodes[i];
+            nodes[i] = node.transform;
+        }
+        curve.nodes = nodes;
+        return curve;
+    }
+
+    private static CarController BuildCar(CarFile cf, ColorType color, CurvedLine path, GameObject template, Transform set, DataModelCar catalogue)
+    {
+        var go = template.CloneDetached();
+        go.name = cf.name;
+        var car = go.GetComponent<CarController>()
+            ?? throw new InvalidOperationException("The car template has no CarController.");
+        go.transform.SetParent(set, false);
+        Apply(go.transform, cf.placement);
+        car.curvedLine = path;
+        car.carSpeed = cf.carSpeed;
+        car.rotateSpeed = cf.rotateSpeed;
+        car.curvePoints = (Vector3[])cf.curvePoints.Clone();
+        car.currentPointIndex = cf.currentPointIndex;
+        car.lstNodeIndex = new List<int>(cf.lstNodeIndex);
+        car.carState = cf.carState;
+        var mesh = CarMesh(catalogue, color, cf.variant);
+        if (mesh is not null && car.carModel?.meshFilter is MeshFilter filter) filter.mesh = mesh;
+        return car;
+    }
+
+    private static ContainerController BuildContainer(ContainerFile cf, ColorType color, CurvedLine path, GameObject template, Transform set, DataModelCar catalogue)
+    {
+        var go = template.CloneDetached();
+        go.name = cf.name;
+        var con = go.GetComponent<ContainerController>()
+            ?? throw new InvalidOperationException("The container template has no ContainerController.");
+        go.transform.SetParent(set, false);
+        Apply(go.transform, cf.placement);
+        con.setColor = color;
+        con.curvedLine = path;
+        con.curvePoints = (Vector3[])cf.curvePoints.Clone();
+        con.containerState = cf.containerState;
+        if (con.boxCollider is not null) con.boxCollider.enabled = cf.boxColliderEnabled;
+        var mesh = catalogue.GetMeshContainer(color);
+        if (mesh is not null && con.containerModel?.meshFilter is MeshFilter filter) filter.mesh = mesh;
+        return con;
+    }
+
+    /// <summary>The car mesh of a colour's variant; the first variant when the index is past the catalogue's.</summary>
+    public static Mesh? CarMesh(DataModelCar catalogue, ColorType color, int variant)
+    {
+        foreach (var entry in catalogue.datas)
+        {
+            if (entry.setColor != color) continue;
+            var list = entry.lstCarModelData;
+            if (list.Count == 0) return null;
+            return list[variant >= 0 && variant < list.Count ? variant : 0].meshCar;
+        }
+        return null;
+    }
+
+    private static void Apply(Transform t, Placement p)
+    {
+        t.localPosition = p.localPosition;
+        t.localRotation = p.localRotation;
+        t.localScale = p.localScale;
+    }
+}

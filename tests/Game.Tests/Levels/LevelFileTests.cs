@@ -1,0 +1,157 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Dockside.Engine;
+
+namespace Dockside.Game.Tests.Levels;
+
+/// <summary>Level files: written from a level made with the authoring steps, read back into templates, refused when broken.</summary>
+public sealed class LevelFileTests : LevelTestBase
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "dockside-levels-" + Guid.NewGuid().ToString("N"));
+
+    public override void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+        base.Dispose();
+    }
+
+    private static string ShippedPath(int level) => Path.Combine(LevelLibrary.DefaultDirectory, $"level_{level:00}.json");
+
+    [Theory]
+    [MemberData(nameof(ShippedLevelNumbers))]
+    public void A_shipped_file_built_into_a_template_writes_back_the_same_text(int level)
+    {
+        string text = File.ReadAllText(ShippedPath(level));
+        var template = LevelLibrary.Build(LevelJson.Deserialize(text, $"level {level}"));
+
+        string again = LevelJson.Serialize(LevelWriter.Capture(template.gameObject, LevelLibrary.Catalogue));
+
+        Assert.Equal(text, again);
+    }
+
+    /// <summary>A one-set level made the way the authoring tool makes levels, saved and read back.</summary>
+    [Fact]
+    public void A_level_made_with_the_authoring_steps_loads_back_as_it_was_saved()
+    {
+        var holder = new GameObject("Catalogue");
+        holder.AddComponent<DataModelController>().dataModel = LevelLibrary.Catalogue;
+        engine.Add(holder);
+        var root = new GameObject("Level 99");
+        var map = root.AddComponent<LevelMap>();
+        var tool = root.AddComponent<LevelToolSetup>();
+        tool.levelController = map;
+        engine.Add(root);
+        var setObject = engine.Instantiate(GameTemplates.CreateSetTemplate());
+        setObject.transform.SetParent(root.transform, true);
+        var set = setObject.GetComponent<SetController>()!;
+        set.setColor = ColorType.Green;
+        set.curvedLine!.curveResolution = 8;
+        host.Frame();
+        set.CreateLine();
+        var nodes = new[] { new Vector3(-2, 0, -4), new Vector3(-2, 0, -2), new Vector3(1, 0, 0), new Vector3(1, 0, 3) };
+        for (int i = 0; i < 4; i++) set.curvedLine.nodes![i].position = nodes[i];
+        set.curvedLine.UpdateCurve();
+        set.SpawnCarAndContainer();
+        host.RunFrames(30);
+        set.curvedLine.isOnTool = false;
+        map.lstShipColor = new List<ColorType> { ColorType.Green };
+        map.levelMove = 4;
+        map.camFieldOfView = 52f;
+        var hand = HandTutorial.Create();
+        hand.transform.SetParent(root.transform, false);
+        hand.transform.localPosition = new Vector3(-1.75f, 0.9f, -4.35f);
+        map.gobjHandTutorial = hand;
+        tool.SaveLevel();
+        var live = set.carController!;
+        Vector3 carAt = live.transform.position;
+        Quaternion carTurn = live.transform.rotation;
+        var points = (Vector3[])set.curvedLine.curvePoints!.Clone();
+
+        Directory.CreateDirectory(_dir);
+        LevelWriter.Save(root, Path.Combine(_dir, "level_01.json"));
+        var loaded = Assert.Single(LevelLibrary.LoadTemplates(_dir));
+
+        Assert.Equal(new[] { ColorType.Green }, loaded.lstShipColor);
+        Assert.Equal(4, loaded.levelMove);
+        Assert.Equal(52f, loaded.camFieldOfView);
+        Assert.Equal(new Vector3(-1.75f, 0.9f, -4.35f), loaded.gobjHandTutorial!.transform.localPosition);
+        var s = Assert.Single(loaded.lstSet);
+        Assert.Equal(ColorType.Green, s.setColor);
+        Assert.Same(s.curvedLine, s.carController!.curvedLine);
+        Assert.Equal(CarState.Idle, s.carController.carState);
+        Assert.Equal(carAt, s.carController.transform.position);
+        Assert.True(QuaternionExt.Angle(carTurn, s.carController.transform.rotation) < 0.01f);
+        Assert.Equal(points, s.carController.curvePoints);
+        Assert.Equal(points, s.curvedLine!.curvePoints);
+        Assert.Equal(points, s.curvedLine.lineRenderer!.Positions.ToArray());
+        Assert.False(s.curvedLine.isOnTool);
+        Assert.Equal(nodes, s.curvedLine.nodes!.Select(n => n.position));
+        Assert.Equal(ContainerState.Line, s.conController!.containerState);
+        Assert.True(s.conController.boxCollider!.enabled);
+        Assert.Equal(new Vector3(1, SetController.ContainerHeight, 3), s.conController.transform.position);
+        Assert.Same(s.curvedLine, s.conController.curvedLine);
+
+        // In play the stored path stays as it is: nothing resamples it.
+        var copy = engine.Instantiate(loaded.gameObject).GetComponent<LevelMap>()!;
+        var path = copy.lstSet[0].curvedLine!;
+        path.nodes![2].position += new Vector3(3, 0, 0);
+        host.RunFrames(3);
+        Assert.Equal(points, path.curvePoints);
+    }
+
+    public static IEnumerable<object[]> BrokenFiles() => new[]
+    {
+        Broken("no ship colour", j => j["lstShipColor"] = new JsonArray(), "lists no ship colour"),
+        Broken("a set without colour", j => j["lstSet"]![0]!["setColor"] = "None", "set 0 has no usable colour"),
+        Broken("an unknown colour", j => j["lstSet"]![0]!["setColor"] = "Teal", "not a level file"),
+        Broken("an unknown field", j => j["speed"] = 3, "not a level file"),
+        Broken("a point of two numbers", j => j["lstSet"]![0]!["car"]!["placement"]!["localPosition"] = new JsonArray(1, 2), "not a level file"),
+        Broken("more nodes than the path is built for", j => j["lstSet"]![1]!["path"]!["nodeCount"] = 3, "more than its nodeCount"),
+        Broken("a sample missing", j => j["lstSet"]![0]!["path"]!["curvePoints"]!.AsArray().RemoveAt(0), "curvePoints, expected"),
+        Broken("a newer format", j => j["version"] = 2, "format version 2"),
+        Broken("a negative move budget", j => j["levelMove"] = -1, "levelMove -1 is negative"),
+        Broken("an empty set", j => j["lstSet"]![0] = null, "set 0 is empty"),
+        Broken("a car without points", j => j["lstSet"]![2]!["car"]!["curvePoints"] = new JsonArray(), "set 2 car has 0 curve points"),
+    };
+
+    private static object[] Broken(string what, Action<JsonNode> change, string message) => new object[] { what, change, message };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_file_is_refused_with_its_name_and_the_problem(string what, Action<JsonNode> change, string message)
+    {
+        var json = JsonNode.Parse(File.ReadAllText(ShippedPath(1)))!;
+        change(json);
+
+        var e = Assert.Throws<InvalidDataException>(() => LevelJson.Deserialize(json.ToJsonString(), "level_07.json"));
+
+        Assert.StartsWith("level_07.json: ", e.Message);
+        Assert.True(e.Message.Contains(message, StringComparison.Ordinal), $"{what}: {e.Message}");
+    }
+
+    [Fact]
+    public void Text_that_is_not_json_is_refused()
+    {
+        var e = Assert.Throws<InvalidDataException>(() => LevelJson.Deserialize("{ \"name\": ", "level_03.json"));
+        Assert.StartsWith("level_03.json: not a level file", e.Message);
+    }
+
+    [Fact]
+    public void A_missing_level_folder_is_named_in_the_error()
+    {
+        var e = Assert.Throws<DirectoryNotFoundException>(() => LevelLibrary.LoadTemplates(_dir));
+        Assert.Contains(_dir, e.Message);
+    }
+
+    [Fact]
+    public void A_folder_without_level_files_or_with_a_broken_one_is_refused()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "notes.txt"), "not a level");
+        Assert.Contains("holds no level file", Assert.Throws<InvalidDataException>(() => LevelLibrary.LoadTemplates(_dir)).Message);
+
+        File.Copy(ShippedPath(1), Path.Combine(_dir, "level_01.json"));
+        File.WriteAllText(Path.Combine(_dir, "level_02.json"), "[]");
+        Assert.StartsWith("level_02.json: ", Assert.Throws<InvalidDataException>(() => LevelLibrary.LoadTemplates(_dir)).Message);
+    }
+}
