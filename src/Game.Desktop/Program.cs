@@ -63,6 +63,7 @@ public static class Program
         {
             var host = HeadlessRun.CreateHost(settings, platform, script);
             RegisterGame(host.Engine, settings);
+            if (settings.Autoplay > 0) return AutoPlayer.RunFromLoading(host.Engine, host, settings.Autoplay, Console.Out);
             return HeadlessRun.Run(host, settings);
         }
 

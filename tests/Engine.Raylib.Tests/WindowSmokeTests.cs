@@ -104,7 +104,7 @@ public class WindowSmokeTests
     }
 
     [WindowTheory]
-    [InlineData(30)]  // the loading screen
+    [InlineData(90)]  // the loading screen, after the start-up fade
     [InlineData(400)] // the first level, behind its heads-up display
     public void The_game_draws_its_screens_in_the_window(int frames)
     {
