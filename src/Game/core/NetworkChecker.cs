@@ -20,11 +20,16 @@ public class NetworkChecker : MonoBehaviour
         StartCoroutine(CheckLoop());
     }
 
+    // One routine that checks, waits and checks again for as long as the object lives; the wait
+    // is made once and reused, so the once-a-second check allocates nothing.
     private IEnumerator CheckLoop()
     {
-        CheckReachability();
-        yield return new WaitForSecondsRealtime(recheckTime);
-        StartCoroutine(CheckLoop());
+        var wait = new WaitForSecondsRealtime(recheckTime);
+        while (true)
+        {
+            CheckReachability();
+            yield return wait;
+        }
     }
 
     private void CheckReachability()
