@@ -63,6 +63,7 @@ public static class Program
         {
             var host = HeadlessRun.CreateHost(settings, platform, script);
             RegisterGame(host.Engine, settings);
+            if (settings.Autoplay > 0) return AutoPlayer.RunFromLoading(host.Engine, host, settings.Autoplay, Console.Out);
             return HeadlessRun.Run(host, settings);
         }
 
@@ -82,16 +83,16 @@ public static class Program
         window.Title = engine.Application.productName;
         window.ScreenshotPath = settings.ScreenshotPath;
         window.Frames = settings.Frames ?? (settings.ScreenshotPath is null ? 0 : 60);
-        if (window.BenchDraw)
+        if (window.BenchDraw || windowArgs.Contains("--demo"))
         {
             DemoScene.Register(engine);
-            engine.Scenes.LoadScene(DemoScene.BoardName);
+            engine.Scenes.LoadScene(window.BenchDraw ? DemoScene.BoardName : DemoScene.Name);
         }
         return RaylibHost.Run(engine, window);
     }
 
     // Options only the window backend reads (test hooks and the drawing benchmark).
-    private static readonly string[] WindowOnlyFlags = { "--no-aa", "--bench-draw" };
+    private static readonly string[] WindowOnlyFlags = { "--no-aa", "--bench-draw", "--demo" };
     private static readonly string[] WindowOnlyValues = { "--click", "--bench-frames" };
 
     /// <summary>Splits off the window backend's own options; the rest are the program's settings.</summary>

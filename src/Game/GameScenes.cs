@@ -32,7 +32,7 @@ public static class GameScenes
         engine.Scenes.Register(nameof(SceneName.Gameplay), scene => BuildGameplay(scene, source()), (int)SceneName.Gameplay);
     }
 
-    private static IReadOnlyList<LevelMap> ShippedLevels() => FallbackLevel.Templates();
+    private static IReadOnlyList<LevelMap> ShippedLevels() => LevelLibrary.Shipped();
 
     private static void BuildLoading(SceneBuilder scene)
     {

@@ -57,7 +57,7 @@ public class WindowSmokeTests
         string shot = Path.Combine(dir, "nested", "shot.png");
         try
         {
-            var (exit, output) = RunProgram("--screenshot", shot, "--frames", "40",
+            var (exit, output) = RunProgram("--demo", "--screenshot", shot, "--frames", "40",
                 "--click", FormattableString.Invariant($"{click.X},{click.Y}@10"));
 
             Assert.True(exit == 0, $"exit {exit}\n{output}");
@@ -94,6 +94,34 @@ public class WindowSmokeTests
                 Assert.True(box.r > box.g + 60 && box.r > box.b + 60, $"red box pixel {box}");
                 var ground = At(spots.emptyGround);
                 Assert.True(Math.Abs(ground.r - ground.b) < 60 && ground.b > 60, $"ground pixel {ground}");
+            }
+            finally { RL.UnloadImage(image); }
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [WindowTheory]
+    [InlineData(90)]  // the loading screen, after the start-up fade
+    [InlineData(400)] // the first level, behind its heads-up display
+    public void The_game_draws_its_screens_in_the_window(int frames)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dockside-game-" + Guid.NewGuid().ToString("N"));
+        string shot = Path.Combine(dir, "shot.png");
+        try
+        {
+            var (exit, output) = RunProgram("--data-dir", dir, "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(exit == 0, $"exit {exit}\n{output}");
+            var image = RL.LoadImage(shot);
+            try
+            {
+                var distinct = new HashSet<Pixel>();
+                for (int y = 5; y < 960; y += 40)
+                    for (int x = 5; x < 540; x += 40)
+                        distinct.Add(Pixel.Of(RL.GetImageColor(image, x, y)));
+                Assert.True(distinct.Count > 6, $"only {distinct.Count} colours");
             }
             finally { RL.UnloadImage(image); }
         }

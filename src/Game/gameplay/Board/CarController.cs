@@ -177,8 +177,8 @@ public class CarController : MonoBehaviour
     internal void HandleContact(Collision collision)
     {
         var other = collision.gameObject;
-        if (other.CompareTag(Tag)) Detected(collision).RunOn();
-        if (other.CompareTag(ContainerController.Tag) && !IsSameSet(other)) Detected(collision).RunOn();
+        if (other.CompareTag(Tag)) Detected(collision).Forget(this);
+        if (other.CompareTag(ContainerController.Tag) && !IsSameSet(other)) Detected(collision).Forget(this);
     }
 
     private bool IsSameSet(GameObject other) => other.transform.parent == transform.parent;

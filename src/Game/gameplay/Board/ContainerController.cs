@@ -108,7 +108,7 @@ public class ContainerController : MonoBehaviour
         car.SetActive(false);
         var controller = car.GetComponent<CarController>();
         if (controller is not null) BoardServices.RemoveRunningCar(controller);
-        CloseContainer().RunOn();
+        CloseContainer().Forget(this);
     }
 
     /// <summary>Turns part of the way toward facing away from the path's end.</summary>

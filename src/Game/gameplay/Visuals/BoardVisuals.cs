@@ -71,14 +71,19 @@ public static class BoardVisuals
         Color c = Palette.Of(color);
         Color rib = Palette.Darker(c, 0.18f);
         Color rim = Palette.Lighter(c, 0.35f);
+        Color inside = Palette.Darker(c, 0.3f);
         var b = new MeshBuilder()
-            .AddBox(new Vector3(0, -1.55f, 0), new Vector3(1.3f, 0.1f, 2.0f), Palette.Darker(c, 0.35f))
+            .AddBox(new Vector3(0, -1.55f, 0), new Vector3(1.3f, 0.1f, 2.0f), Palette.Lighter(c, 0.3f))
             .AddBox(new Vector3(0.6f, -0.95f, 0), new Vector3(0.1f, 1.1f, 2.0f), c)
             .AddBox(new Vector3(-0.6f, -0.95f, 0), new Vector3(0.1f, 1.1f, 2.0f), c)
             .AddBox(new Vector3(0, -0.95f, 0.95f), new Vector3(1.3f, 1.1f, 0.1f), c)
             .AddBox(new Vector3(0.6f, -0.42f, 0), new Vector3(0.14f, 0.06f, 2.0f), rim)
             .AddBox(new Vector3(-0.6f, -0.42f, 0), new Vector3(0.14f, 0.06f, 2.0f), rim)
             .AddBox(new Vector3(0, -0.42f, 0.95f), new Vector3(1.3f, 0.06f, 0.14f), rim)
+            // Inside faces a shade darker, so the box reads as open from above.
+            .AddBox(new Vector3(0.545f, -0.97f, 0), new Vector3(0.012f, 1.0f, 1.9f), inside)
+            .AddBox(new Vector3(-0.545f, -0.97f, 0), new Vector3(0.012f, 1.0f, 1.9f), inside)
+            .AddBox(new Vector3(0, -0.97f, 0.895f), new Vector3(1.08f, 1.0f, 0.012f), inside)
             .AddBox(new Vector3(0.6f, -1.0f, -0.96f), new Vector3(0.14f, 1.2f, 0.08f), rib)
             .AddBox(new Vector3(-0.6f, -1.0f, -0.96f), new Vector3(0.14f, 1.2f, 0.08f), rib);
         foreach (float z in new[] { -0.6f, -0.2f, 0.2f, 0.6f })
