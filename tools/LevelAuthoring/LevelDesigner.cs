@@ -15,24 +15,22 @@ public sealed record Recipe(
     bool NeedContainerBlock,
     int Seed,
     string Teaches,
-    bool EdgeContainers = false);
+    bool ParkingLot = false);
 
 /// <summary>Turns recipes into level plans: lays out the sets, then picks which set gets which colour.</summary>
 public sealed class LevelDesigner
 {
     private readonly LayoutGenerator _layout;
-    private readonly LayoutGenerator _edgeLayout;
+    private readonly LayoutGenerator _lotLayout;
     private readonly TextWriter _log;
 
     public LevelDesigner(PieceSizes sizes, TextWriter log)
     {
         _layout = new LayoutGenerator(sizes);
         var lot = LayoutGenerator.ParkingLot();
-        _edgeLayout = new LayoutGenerator(sizes) { CarSpots = lot.cars, ContainerSlots = lot.containers, MinApart = 2.5f, MaxApart = 11f, Margin = 0.22f };
+        _lotLayout = new LayoutGenerator(sizes) { CarSpots = lot.cars, ContainerSlots = lot.containers, MinApart = 2.5f, MaxApart = 11f, Margin = 0.22f };
         _log = log;
     }
-
-    public LayoutGenerator Layout => _layout;
 
     /// <summary>The first level: one red ship, three cars that drive straight into their containers.</summary>
     public LevelPlan FirstLevel()
@@ -72,7 +70,7 @@ public sealed class LevelDesigner
         for (int attempt = 0; attempt < maxLayouts; attempt++)
         {
             var rng = new Random(recipe.Seed * 7919 + attempt);
-            var layout = (recipe.EdgeContainers ? _edgeLayout : _layout).Generate(rng, count, recipe.BlockRate);
+            var layout = (recipe.ParkingLot ? _lotLayout : _layout).Generate(rng, count, recipe.BlockRate);
             if (layout is null) { noLayout++; continue; }
 
             // List the sets in a shuffled order so that the list does not give the answer away.
