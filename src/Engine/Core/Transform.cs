@@ -14,6 +14,9 @@ public sealed class Transform : Component
     private Transform? _parent;
     internal readonly List<Transform> children = new();
 
+    /// <summary>Bumped by every change of this transform's own placement or parent (caches compare it).</summary>
+    internal int version;
+
     public Transform? parent
     {
         get => _parent;
@@ -34,9 +37,9 @@ public sealed class Transform : Component
         }
     }
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion localRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; version++; } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); version++; } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; version++; } }
 
     public Vector3 localEulerAngles
     {
@@ -58,13 +61,21 @@ public sealed class Transform : Component
     public Vector3 position
     {
         get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        set
+        {
+            _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+            version++;
+        }
     }
 
     public Quaternion rotation
     {
         get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
-        set => _localRotation = _parent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
+        set
+        {
+            _localRotation = _parent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
+            version++;
+        }
     }
 
     /// <summary>Approximate world scale: the product of the local scales up the chain.</summary>
@@ -124,6 +135,7 @@ public sealed class Transform : Component
             }
         }
 
+        version++;
         gameObject.OnParentChanged(wasRoot);
     }
 
@@ -151,6 +163,7 @@ public sealed class Transform : Component
     {
         _parent = p;
         p.children.Add(this);
+        version++;
     }
 
     internal void CopyLocalFrom(Transform other)
@@ -158,5 +171,6 @@ public sealed class Transform : Component
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        version++;
     }
 }
