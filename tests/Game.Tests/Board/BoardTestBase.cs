@@ -16,7 +16,7 @@ public abstract class BoardTestBase : IDisposable
 
     protected BoardTestBase()
     {
-        ResetStatics();
+        GameStatics.Reset();
         GameLayers.Define();
         Debug.logEnabled = true;
         Debug.AddSink(log);
@@ -56,14 +56,8 @@ public abstract class BoardTestBase : IDisposable
     public virtual void Dispose()
     {
         Debug.RemoveSink(log);
-        ResetStatics();
+        GameStatics.Reset();
         GC.SuppressFinalize(this);
     }
 
-    private static void ResetStatics()
-    {
-        GamePlayState.ResetForTests();
-        SingletonRegistrations.ResetForTests();
-        Db.ResetForTests();
-    }
 }

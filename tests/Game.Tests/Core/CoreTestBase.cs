@@ -12,7 +12,7 @@ public abstract class CoreTestBase : IDisposable
 
     protected CoreTestBase(ErrorPolicy errors = ErrorPolicy.Rethrow)
     {
-        ResetStatics();
+        GameStatics.Reset();
         host = new HeadlessHost(errors: errors);
         Debug.logEnabled = true;
         Debug.AddSink(log);
@@ -49,14 +49,8 @@ public abstract class CoreTestBase : IDisposable
     public void Dispose()
     {
         Debug.RemoveSink(log);
-        ResetStatics();
+        GameStatics.Reset();
         GC.SuppressFinalize(this);
     }
 
-    private static void ResetStatics()
-    {
-        SingletonRegistrations.ResetForTests();
-        EventBus.ResetForTests();
-        Db.ResetForTests();
-    }
 }

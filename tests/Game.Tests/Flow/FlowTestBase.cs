@@ -18,7 +18,7 @@ public abstract class FlowTestBase : IDisposable
 
     protected FlowTestBase()
     {
-        ResetStatics();
+        GameStatics.Reset();
         GameLayers.Define();
         engine.Prefs = new PlayerPrefs();
         Debug.logEnabled = true;
@@ -132,15 +132,8 @@ public abstract class FlowTestBase : IDisposable
     public virtual void Dispose()
     {
         Debug.RemoveSink(log);
-        ResetStatics();
+        GameStatics.Reset();
         GC.SuppressFinalize(this);
     }
 
-    private static void ResetStatics()
-    {
-        SingletonRegistrations.ResetForTests();
-        EventBus.ResetForTests();
-        Db.ResetForTests();
-        GamePlayState.ResetForTests();
-    }
 }

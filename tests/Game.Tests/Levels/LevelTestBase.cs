@@ -13,7 +13,7 @@ public abstract class LevelTestBase : IDisposable
 
     protected LevelTestBase()
     {
-        ResetStatics();
+        GameStatics.Reset();
         GameLayers.Define();
         Debug.logEnabled = true;
         Debug.AddSink(log);
@@ -44,14 +44,8 @@ public abstract class LevelTestBase : IDisposable
     public virtual void Dispose()
     {
         Debug.RemoveSink(log);
-        ResetStatics();
+        GameStatics.Reset();
         GC.SuppressFinalize(this);
     }
 
-    private static void ResetStatics()
-    {
-        GamePlayState.ResetForTests();
-        SingletonRegistrations.ResetForTests();
-        Db.ResetForTests();
-    }
 }
