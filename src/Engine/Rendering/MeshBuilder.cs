@@ -37,21 +37,67 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A flat round disc facing <paramref name="normal"/> (blob shadows, wheel caps).</summary>
-    public MeshBuilder AddDisc(Vector3 center, Vector3 normal, float radius, int segments, Color color)
+    public MeshBuilder AddDisc(Vector3 center, Vector3 normal, float radius, int segments, Color color) =>
+        AddDisc(center, normal, radius, segments, color, color);
+
+    /// <summary>A flat round disc whose colour runs from <paramref name="centerColor"/> to <paramref name="rimColor"/> (soft shadows).</summary>
+    public MeshBuilder AddDisc(Vector3 center, Vector3 normal, float radius, int segments, Color centerColor, Color rimColor)
     {
         segments = Math.Max(3, segments);
         Vector3 n = Vector3.Normalize(normal);
         var (t, b) = Basis(n);
-        int c = Vertex(center, n, color);
+        int c = Vertex(center, n, centerColor);
         int first = _vertices.Count;
         for (int i = 0; i < segments; i++)
         {
             float a = MathF.Tau * i / segments;
-            Vertex(center + (t * MathF.Cos(a) + b * MathF.Sin(a)) * radius, n, color);
+            Vertex(center + (t * MathF.Cos(a) + b * MathF.Sin(a)) * radius, n, rimColor);
         }
         for (int i = 0; i < segments; i++)
             Triangle(c, first + i, first + (i + 1) % segments);
         return this;
+    }
+
+    /// <summary>
+    /// An upright prism over a convex <paramref name="outline"/> (x, z points in order around it)
+    /// from height <paramref name="bottom"/> to <paramref name="top"/>, with both caps (ship hulls).
+    /// </summary>
+    public MeshBuilder AddPrism(IReadOnlyList<Vector2> outline, float bottom, float top, Color color)
+    {
+        int n = outline.Count;
+        Vector2 centroid = Vector2.Zero;
+        foreach (var p in outline) centroid += p / n;
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 a = outline[i], b = outline[(i + 1) % n];
+            Vector2 edge = b - a;
+            var normal = Vector3.Normalize(new Vector3(-edge.Y, 0, edge.X));
+            Vector2 outward = (a + b) * 0.5f - centroid;
+            if (normal.X * outward.X + normal.Z * outward.Y < 0) normal = -normal;
+            int v0 = Vertex(new Vector3(a.X, bottom, a.Y), normal, color);
+            int v1 = Vertex(new Vector3(b.X, bottom, b.Y), normal, color);
+            int v2 = Vertex(new Vector3(b.X, top, b.Y), normal, color);
+            int v3 = Vertex(new Vector3(a.X, top, a.Y), normal, color);
+            OrientedTriangle(v0, v1, v2, normal);
+            OrientedTriangle(v0, v2, v3, normal);
+        }
+        PrismCap(outline, top, Vector3.UnitY, color);
+        PrismCap(outline, bottom, -Vector3.UnitY, color);
+        return this;
+    }
+
+    private void PrismCap(IReadOnlyList<Vector2> outline, float y, Vector3 normal, Color color)
+    {
+        int first = _vertices.Count;
+        foreach (var p in outline) Vertex(new Vector3(p.X, y, p.Y), normal, color);
+        for (int i = 1; i + 1 < outline.Count; i++) OrientedTriangle(first, first + i, first + i + 1, normal);
+    }
+
+    /// <summary>Adds the triangle wound so that it faces <paramref name="normal"/>.</summary>
+    private void OrientedTriangle(int a, int b, int c, Vector3 normal)
+    {
+        Vector3 face = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
+        if (Vector3.Dot(face, normal) >= 0) Triangle(a, b, c); else Triangle(a, c, b);
     }
 
     /// <summary>

@@ -144,8 +144,8 @@ public static class BoardVisuals
     /// <summary>A round soft shadow on the ground: dark in the middle, fading to nothing at the rim (radius 1).</summary>
     public static Mesh BlobShadow()
     {
-        return new ShapeBuilder()
-            .AddDisc(Vector3.Zero, 1f, 24, Color.white, Color.white.WithAlpha(0f))
+        return new MeshBuilder()
+            .AddDisc(Vector3.Zero, Vector3.UnitY, 1f, 24, Color.white, Color.white.WithAlpha(0f))
             .ToMesh("BlobShadow");
     }
 
