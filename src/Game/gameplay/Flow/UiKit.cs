@@ -79,26 +79,20 @@ internal static class UiKit
         return card;
     }
 
-    public static Text Label(GameObject parent, string name, string text, float fontSize, Color color, bool bold = true, TextAnchor alignment = TextAnchor.MiddleCenter)
+    public static Text Label(GameObject parent, string name, string text, float fontSize, Color color, bool bold = true, TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        AddText(Fill(parent, name), text, fontSize, color, bold, alignment);
+
+    public static Text Label(GameObject parent, string name, string text, float fontSize, Color color, Vector2 anchor, Vector2 position, Vector2 size) =>
+        AddText(Element(parent, name, anchor, position, size, new Vector2(0.5f, 0.5f)), text, fontSize, color, true, TextAnchor.MiddleCenter);
+
+    private static Text AddText(GameObject go, string text, float fontSize, Color color, bool bold, TextAnchor alignment)
     {
-        var go = Fill(parent, name);
         var label = go.AddComponent<Text>();
         label.text = text;
         label.fontSize = fontSize;
         label.color = color;
         label.bold = bold;
         label.alignment = alignment;
-        return label;
-    }
-
-    public static Text Label(GameObject parent, string name, string text, float fontSize, Color color, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = Element(parent, name, anchor, position, size, new Vector2(0.5f, 0.5f));
-        var label = go.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = fontSize;
-        label.color = color;
-        label.bold = true;
         return label;
     }
 
