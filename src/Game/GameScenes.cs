@@ -24,17 +24,21 @@ public static class GameScenes
     public const float LaneZ = 13f;
     public const float EndX = -25f;
 
-    /// <summary>Registers both scenes. <paramref name="levels"/> makes the level templates (the shipped ones when null).</summary>
-    public static void Register(GameEngine engine, Func<IReadOnlyList<LevelMap>>? levels = null)
+    /// <summary>
+    /// Registers both scenes. <paramref name="levels"/> makes the level templates (the shipped ones
+    /// when null); <paramref name="settings"/> are the game's settings (all defaults when null).
+    /// </summary>
+    public static void Register(GameEngine engine, Func<IReadOnlyList<LevelMap>>? levels = null, GameSettings? settings = null)
     {
         var source = levels ?? ShippedLevels;
-        engine.Scenes.Register(nameof(SceneName.Loading), BuildLoading, (int)SceneName.Loading);
+        var config = settings ?? GameSettings.Defaults;
+        engine.Scenes.Register(nameof(SceneName.Loading), scene => BuildLoading(scene, config), (int)SceneName.Loading);
         engine.Scenes.Register(nameof(SceneName.Gameplay), scene => BuildGameplay(scene, source()), (int)SceneName.Gameplay);
     }
 
     private static IReadOnlyList<LevelMap> ShippedLevels() => LevelLibrary.Shipped();
 
-    private static void BuildLoading(SceneBuilder scene)
+    private static void BuildLoading(SceneBuilder scene, GameSettings settings)
     {
         CoreScene.AddPersistentManagers(scene, SoundClips.Create);
 
