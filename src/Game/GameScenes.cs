@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Dockside.Engine;
+using Dockside.Vendor;
 
 namespace Dockside;
 
@@ -32,13 +33,15 @@ public static class GameScenes
     {
         var source = levels ?? ShippedLevels;
         var config = settings ?? GameSettings.Defaults;
-        engine.Scenes.Register(nameof(SceneName.Loading), scene => BuildLoading(scene, config), (int)SceneName.Loading);
+        // One record of reported events per run, shared by every service's client.
+        var events = EventsFile.InFolder(engine.Options.DataDirectory);
+        engine.Scenes.Register(nameof(SceneName.Loading), scene => BuildLoading(scene, config, events), (int)SceneName.Loading);
         engine.Scenes.Register(nameof(SceneName.Gameplay), scene => BuildGameplay(scene, source()), (int)SceneName.Gameplay);
     }
 
     private static IReadOnlyList<LevelMap> ShippedLevels() => LevelLibrary.Shipped();
 
-    private static void BuildLoading(SceneBuilder scene, GameSettings settings)
+    private static void BuildLoading(SceneBuilder scene, GameSettings settings, EventsFile events)
     {
         CoreScene.AddPersistentManagers(scene, SoundClips.Create);
 
