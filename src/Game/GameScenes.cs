@@ -43,6 +43,8 @@ public static class GameScenes
 
     private static void BuildLoading(SceneBuilder scene, GameSettings settings, EventsFile events)
     {
+        // First: its wake-up decides whether this run logs at all.
+        DevModeScene.AddUnlockPanel(scene, out _, out _);
         CoreScene.AddPersistentManagers(scene, SoundClips.Create);
 
         var catalogue = new GameObject("DataModelController");
@@ -58,6 +60,7 @@ public static class GameScenes
         ads.AddComponent<AdsController>().dontDestroyOnLoad = true;
         scene.Add(ads);
 
+        DevModeScene.AddDeveloperButtons(scene);
         scene.Add(LevelScreens.BuildLoadingScreen());
     }
 

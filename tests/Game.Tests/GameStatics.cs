@@ -1,3 +1,4 @@
+using Dockside.Engine;
 using Storage;
 using Vell.Utils;
 
@@ -15,5 +16,12 @@ internal static class GameStatics
         EventBus.ResetForTests();
         Db.ResetForTests();
         GamePlayState.ResetForTests();
+        Debug.logEnabled = true;
     }
+
+    /// <summary>
+    /// Stores the developer flag, as a run that accepted the access code leaves it: the next
+    /// Loading scene keeps the log on (tests that read the game's log lines start this way).
+    /// </summary>
+    public static void AsDeveloperRun(PlayerPrefs prefs) => prefs.SetInt(DevModeFlagStore.KEY, 1);
 }

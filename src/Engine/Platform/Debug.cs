@@ -61,6 +61,22 @@ public static class Debug
     public static void LogFormat(string format, params object?[] args) => Write(LogLevel.Info, string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));
     public static void LogErrorFormat(string format, params object?[] args) => Write(LogLevel.Error, string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));
 
+    /// <summary>
+    /// A message for the person running the program rather than a line of the game's log (a
+    /// damaged file moved aside): it reaches standard error whether the log is on or off, and
+    /// while the log is on it also goes to the log's other sinks as an error (the console sink
+    /// would only repeat it).
+    /// </summary>
+    public static void LogForUser(string message)
+    {
+        try { Console.Error.WriteLine(message); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        if (!logEnabled) return;
+        lock (Lock)
+            foreach (var s in Sinks)
+                if (s is not ConsoleLogSink) s.Write(LogLevel.Error, message);
+    }
+
     public static void LogException(Exception e, EngineObject? context = null) =>
         Write(LogLevel.Error, context is null ? e.ToString() : $"{e} (in {context})");
 

@@ -13,7 +13,8 @@ namespace Dockside.Engine;
 /// <c>{"float": 0.5}</c>, <c>{"string": "text"}</c>), so an integer read back is still an integer.
 ///
 /// A file that cannot be understood is moved aside as <c>&lt;file&gt;.corrupt-&lt;timestamp&gt;</c>
-/// (kept for inspection), one error is logged, and the store starts empty. A failed write is
+/// (kept for inspection), one error is reported (<see cref="Debug.LogForUser"/>: on standard error
+/// even while the log is off), and the store starts empty. A failed write is
 /// logged and the values stay in memory; the store never throws because of its file.
 ///
 /// Without a file path (or with the parameterless constructor) the store is in memory only.
@@ -153,7 +154,7 @@ public sealed class PlayerPrefs
         {
             _values.Clear();
             string aside = MoveAside(path, out string? moveError);
-            Debug.LogError(moveError is null
+            Debug.LogForUser(moveError is null
                 ? $"Preferences file '{path}' is damaged ({e.Message}); moved it to '{aside}' and started with empty preferences."
                 : $"Preferences file '{path}' is damaged ({e.Message}) and could not be moved aside ({moveError}); started with empty preferences.");
         }

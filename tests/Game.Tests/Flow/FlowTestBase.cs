@@ -21,6 +21,8 @@ public abstract class FlowTestBase : IDisposable
         GameStatics.Reset();
         GameLayers.Define();
         engine.Prefs = new PlayerPrefs();
+        // The game's log lines show only in a developer run.
+        GameStatics.AsDeveloperRun(engine.Prefs);
         Debug.logEnabled = true;
         Debug.AddSink(log);
         GameScenes.Register(engine, () => levels);

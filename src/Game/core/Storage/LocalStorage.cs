@@ -29,11 +29,12 @@ public sealed class LocalStorage
 
     /// <summary>
     /// Every reader of the level needs a record: one that cannot be read is replaced by a new
-    /// player's record (stored at once), and the loss is logged.
+    /// player's record (stored at once), and the loss is reported on standard error (and in the log when it is on).
     /// </summary>
     private UserInfo Recover(string? problem)
     {
-        Debug.LogError($"The stored player record ({StorageKeys.USER_INFO}) could not be read: {problem}. A new player's record was stored in its place.");
+        // The player needs to hear of a lost record even in a run without the log.
+        Debug.LogForUser($"The stored player record ({StorageKeys.USER_INFO}) could not be read: {problem}. A new player's record was stored in its place.");
         var fresh = NewPlayer();
         UserInfo = fresh;
         return fresh;
