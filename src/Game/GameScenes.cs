@@ -60,6 +60,11 @@ public static class GameScenes
         ads.AddComponent<AdsController>().dontDestroyOnLoad = true;
         scene.Add(ads);
 
+        var review = new GameObject("InAppReviewController");
+        review.AddComponent<InAppReviewController>().dontDestroyOnLoad = true;
+        scene.Add(review);
+        scene.Add(Vendor.Review.ReviewService.Create(settings.Review));
+
         DevModeScene.AddDeveloperButtons(scene);
         scene.Add(LevelScreens.BuildLoadingScreen());
     }

@@ -103,6 +103,34 @@ public class TimeAndRoutineTests
         Assert.Equal(0, host.Engine.Coroutines.Count);
     }
 
+    private sealed class StartsInUpdate : MonoBehaviour
+    {
+        public Probe probe = null!;
+        public bool go;
+
+        protected internal override void Update()
+        {
+            if (!go) return;
+            go = false;
+            probe.StartCoroutine(probe.Counter());
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_in_a_frame_goes_on_past_its_first_yield_in_the_next_frame_only()
+    {
+        var (host, p) = Make(1f);
+        var starter = p.gameObject.AddComponent<StartsInUpdate>();
+        starter.probe = p;
+        host.Frame();
+
+        starter.go = true;
+        host.Frame();
+        Assert.Single(p.events);
+        host.Frame();
+        Assert.Equal(2, p.events.Count);
+    }
+
     [Fact]
     public void Routines_stop_when_their_object_is_deactivated()
     {

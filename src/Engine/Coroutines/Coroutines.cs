@@ -61,10 +61,13 @@ public sealed class Coroutine : YieldInstruction
     internal readonly Stack<IEnumerator> stack = new();
     internal YieldInstruction? waiting;
     internal readonly MonoBehaviour owner;
+    /// <summary>The frame in which the routine was started; the runner's step of that frame leaves it alone.</summary>
+    internal readonly int startFrame;
 
-    internal Coroutine(MonoBehaviour owner, IEnumerator routine)
+    internal Coroutine(MonoBehaviour owner, IEnumerator routine, int startFrame)
     {
         this.owner = owner;
+        this.startFrame = startFrame;
         stack.Push(routine);
     }
 
@@ -74,7 +77,7 @@ public sealed class Coroutine : YieldInstruction
 
 /// <summary>
 /// Steps every coroutine once per frame, after Update. A routine started during a frame runs
-/// at once to its first yield. Routines end with their behaviour: when its object is destroyed
+/// at once to its first yield, and goes on from there in the next frame's step at the earliest. Routines end with their behaviour: when its object is destroyed
 /// or deactivated. Yielding null waits one frame.
 /// </summary>
 public sealed class CoroutineRunner
@@ -88,7 +91,7 @@ public sealed class CoroutineRunner
 
     internal Coroutine Start(MonoBehaviour owner, IEnumerator routine)
     {
-        var co = new Coroutine(owner, routine);
+        var co = new Coroutine(owner, routine, _engine.Time.frameCount);
         if (!owner.gameObject.activeInHierarchy || owner.IsDestroyed)
             throw new InvalidOperationException($"Coroutine cannot be started on inactive object '{owner.name}'.");
         _running.Add(co);
@@ -115,6 +118,8 @@ public sealed class CoroutineRunner
             var co = _running[i];
             if (co.IsDone) continue;
             if (!OwnerAlive(co)) { co.IsDone = true; continue; }
+            // Started earlier in this frame: it has run to its first yield already, and a yield waits at least until the next frame.
+            if (co.startFrame == _engine.Time.frameCount) continue;
             if (co.waiting is not null)
             {
                 if (co.waiting.KeepWaiting(_engine.Time)) continue;

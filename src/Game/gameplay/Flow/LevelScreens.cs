@@ -76,6 +76,9 @@ public static class LevelScreens
         popupWin.txtContent = winTitle;
         UiKit.PushButton(winCard, "NextButton", "Next", UiKit.Go, new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(480, 150), popupWin.OnNextClick);
         controller.popupWin = popupWin;
+        // The one control bound to the in-app review: a rating button under the win card.
+        UiKit.PushButton(win, "RateButton", "\u2605 Rate us", UiKit.SkyDeep, Center, new Vector2(0, -450), new Vector2(400, 120),
+            () => InAppReviewController.Instance.ReviewRequest());
 
         controller.popupOutOfMove = FailPopup(root, "PopupOutOfMove", "Out of moves!");
         controller.popupOutOfSlot = FailPopup(root, "PopupOutOfSlot", "The trays are full!");
