@@ -13,12 +13,16 @@ public sealed class GameSettings
     /// <summary>Every setting the game declares, for the program's settings reader and <c>--help</c>.</summary>
     public static IReadOnlyList<SettingSpec> Specs { get; } = new List<SettingSpec>()
         // each subsystem adds its list here: .Concat(SomeSettings.Specs)
+        .Concat(AnalyticsSettings.Specs)
         .ToArray();
 
     /// <summary>The game's settings from the checked values of one run.</summary>
     public static GameSettings From(SettingsValues values) => new()
     {
+        Analytics = AnalyticsSettings.From(values),
     };
+
+    public AnalyticsSettings Analytics { get; private init; } = null!;
 
     /// <summary>Every setting at its default (tests and tools that give none).</summary>
     public static GameSettings Defaults => From(SettingsValues.Empty);
