@@ -16,6 +16,8 @@ internal static class GameStatics
         EventBus.ResetForTests();
         Db.ResetForTests();
         GamePlayState.ResetForTests();
+        Dockside.Vendor.Amplitude.Amplitude.ResetForTests();
+        AnalyticsScene.ResetForTests();
         Debug.logEnabled = true;
     }
 

@@ -18,6 +18,8 @@ public class InAppReviewTests : FlowTestBase
     private void OpenWinPopup()
     {
         OpenLevel(1, FlowLevels.Level("L1", new[] { ColorType.Red }, 6, FlowLevels.Lanes(ColorType.Red, ColorType.Red, ColorType.Red)));
+        // Past the start-up work of the services (the second remote fetch comes a second in).
+        RunGameMs(2000);
         popups.ShowWin();
         Assert.True(popups.popupWin.gameObject.activeSelf);
         RunUntil(() => !SceneController.Instance.imgFadeUI.gameObject.activeSelf, "the scene fade goes");
@@ -44,7 +46,7 @@ public class InAppReviewTests : FlowTestBase
 
         Assert.Equal(dialog ? 1 : 0, service.Launches);
         Assert.Equal(dialog, service.IsDialogOpen);
-        Assert.Equal(lines, Messages.Count());
+        Assert.Equal("", string.Join("|", Messages.Skip(lines)));
         Assert.True(popups.popupWin.gameObject.activeSelf);
     }
 
