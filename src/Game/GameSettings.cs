@@ -13,12 +13,22 @@ public sealed class GameSettings
     /// <summary>Every setting the game declares, for the program's settings reader and <c>--help</c>.</summary>
     public static IReadOnlyList<SettingSpec> Specs { get; } = new List<SettingSpec>()
         // each subsystem adds its list here: .Concat(SomeSettings.Specs)
+        .Concat(Dockside.Vendor.AppLovin.AppLovinSettings.Specs)
+        .Concat(Dockside.Vendor.Ump.UmpSettings.Specs)
         .ToArray();
 
     /// <summary>The game's settings from the checked values of one run.</summary>
     public static GameSettings From(SettingsValues values) => new()
     {
+        AppLovin = Dockside.Vendor.AppLovin.AppLovinSettings.From(values),
+        Ump = Dockside.Vendor.Ump.UmpSettings.From(values),
     };
+
+    /// <summary>The simulated ad network (mediation SDK stand-in).</summary>
+    public Dockside.Vendor.AppLovin.AppLovinSettings AppLovin { get; private init; } = Dockside.Vendor.AppLovin.AppLovinSettings.Defaults;
+
+    /// <summary>The simulated consent platform.</summary>
+    public Dockside.Vendor.Ump.UmpSettings Ump { get; private init; } = Dockside.Vendor.Ump.UmpSettings.Defaults;
 
     /// <summary>Every setting at its default (tests and tools that give none).</summary>
     public static GameSettings Defaults => From(SettingsValues.Empty);
