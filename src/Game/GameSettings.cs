@@ -15,6 +15,8 @@ public sealed class GameSettings
         // each subsystem adds its list here: .Concat(SomeSettings.Specs)
         .Concat(RemoteConfigSettings.Specs)
         .Concat(AnalyticsSettings.Specs)
+        .Concat(Dockside.Vendor.AppLovin.AppLovinSettings.Specs)
+        .Concat(Dockside.Vendor.Ump.UmpSettings.Specs)
         .Concat(Vendor.Review.ReviewSettings.Specs)
         .ToArray();
 
@@ -23,6 +25,8 @@ public sealed class GameSettings
     {
         RemoteConfig = RemoteConfigSettings.From(values),
         Analytics = AnalyticsSettings.From(values),
+        AppLovin = Dockside.Vendor.AppLovin.AppLovinSettings.From(values),
+        Ump = Dockside.Vendor.Ump.UmpSettings.From(values),
         Review = Vendor.Review.ReviewSettings.From(values),
     };
 
@@ -31,6 +35,12 @@ public sealed class GameSettings
 
     /// <summary>The analytics services' stand-ins: the Firebase dependency check.</summary>
     public AnalyticsSettings Analytics { get; private init; } = AnalyticsSettings.From(SettingsValues.Empty);
+
+    /// <summary>The simulated ad network (mediation SDK stand-in).</summary>
+    public Dockside.Vendor.AppLovin.AppLovinSettings AppLovin { get; private init; } = Dockside.Vendor.AppLovin.AppLovinSettings.Defaults;
+
+    /// <summary>The simulated consent platform.</summary>
+    public Dockside.Vendor.Ump.UmpSettings Ump { get; private init; } = Dockside.Vendor.Ump.UmpSettings.Defaults;
 
     /// <summary>The store's review stand-in: its request answer and who answers its dialog.</summary>
     public Vendor.Review.ReviewSettings Review { get; private init; } = Vendor.Review.ReviewSettings.From(SettingsValues.Empty);

@@ -270,6 +270,20 @@ public sealed class DevModeTests : IDisposable
         Assert.Null(ReleaseCheatTool.Instance);
     }
 
+    [Fact]
+    public void The_debugger_button_opens_the_mediation_debugger_before_the_ads_are_set_up()
+    {
+        prefs.SetInt(DevModeFlagStore.KEY, 1);
+        StartRun();
+        Assert.False(Dockside.Vendor.AppLovin.MaxSdk.Of(engine).IsInitialized());
+        Assert.Null(engine.Find("MediationDebugger"));
+
+        Click(GlobalCanvas.Instance.testBtn.GetComponentInChildren<Button>()!);
+        host.Frame();
+
+        Assert.True(engine.Find("MediationDebugger")?.activeInHierarchy);
+    }
+
     private void Click(Button button)
     {
         host.RunUntil(() => !SceneController.Instance.imgFadeUI.gameObject.activeSelf, 600);

@@ -1,4 +1,5 @@
 using Dockside.Engine;
+using Dockside.Vendor.AppLovin;
 using Vell.Utils;
 
 namespace Vell.UnitTest;
@@ -19,9 +20,10 @@ public class GlobalCanvas : Singleton<GlobalCanvas>
         remoteValueBtn.SetActive(developer);
     }
 
-    /// <summary>Opens the mediation debugger, straight through the mediation SDK.</summary>
+    /// <summary>Opens the mediation debugger, straight through the mediation SDK (not through the ad wrapper and its gates).</summary>
     public void OpenTestSuit()
     {
+        MaxSdk.Of(RequireEngine).ShowMediationDebugger();
     }
 
     /// <summary>The remote-values button: does nothing.</summary>
