@@ -36,6 +36,7 @@ public static class GameScenes
         // One record of reported events per run, shared by every service's client.
         var events = EventsFile.InFolder(engine.Options.DataDirectory);
         AnalyticsScene.InstallServices(config.Analytics, events);
+        GameAnalyticsRemotePanel.Register(engine.Resources);
         engine.Scenes.Register(nameof(SceneName.Loading), scene => BuildLoading(scene, config, events), (int)SceneName.Loading);
         engine.Scenes.Register(nameof(SceneName.Gameplay), scene => BuildGameplay(scene, source()), (int)SceneName.Gameplay);
     }

@@ -19,12 +19,14 @@ public class GameAnalyticController : Singleton<GameAnalyticController>, IGameAn
     /// <summary>Seconds of game time from the SDK's start to the start-up events.</summary>
     public const float StartupEventsDelay = 0.5f;
 
+    public GameAnalyticRemoteSettings remoteSettings = null!;
     public FirstOpenStore firstOpenStore = null!;
 
     protected override void Start()
     {
         var engine = RequireEngine;
         firstOpenStore = new FirstOpenStore(engine.Prefs ??= new PlayerPrefs());
+        remoteSettings = new GameAnalyticRemoteSettings();
         GameAnalytics.SetEnabledManualSessionHandling(false);
         InitGameAnalytics();
     }
@@ -43,6 +45,21 @@ public class GameAnalyticController : Singleton<GameAnalyticController>, IGameAn
     {
         GameAnalytics.Initialize();
         Invoke(nameof(SendStartupEvents), StartupEventsDelay);
+    }
+
+    /// <summary>The GameAnalytics remote settings (at their defaults: nothing loads them).</summary>
+    public GameAnalyticRemoteSettings Remote() => remoteSettings;
+
+    /// <summary>Opens the developer panel of the remote settings, from the "GARemoteUnitTest" template. Nothing calls it.</summary>
+    public void UnitTest()
+    {
+        var rows = remoteSettings.ListValues();
+        var template = RequireEngine.Resources.Load(Vell.Analytic.RemoteConfig.GameAnalyticRemoteTestUI.ResourceName);
+        if (template is null) return;
+        var panel = Instantiate(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        var ui = panel.GetComponent<Vell.Analytic.RemoteConfig.GameAnalyticRemoteTestUI>();
+        if (ui is null) return;
+        ui.Spawn(rows);
     }
 
     public void GameAnalyticsATTListenerNotDetermined() => StartSdk();

@@ -28,4 +28,7 @@ public sealed class GameAnalyticsDevice
 
     /// <summary>How many times the tracking authorisation was requested.</summary>
     public int TrackingRequests { get; internal set; }
+
+    /// <summary>The remote configuration the service holds for this device, by key (empty: every read gives its default).</summary>
+    public Dictionary<string, string> RemoteConfigs { get; } = new(StringComparer.Ordinal);
 }
