@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Dockside.Engine;
+using Dockside.Vendor;
 
 namespace Dockside;
 
@@ -24,17 +25,23 @@ public static class GameScenes
     public const float LaneZ = 13f;
     public const float EndX = -25f;
 
-    /// <summary>Registers both scenes. <paramref name="levels"/> makes the level templates (the shipped ones when null).</summary>
-    public static void Register(GameEngine engine, Func<IReadOnlyList<LevelMap>>? levels = null)
+    /// <summary>
+    /// Registers both scenes. <paramref name="levels"/> makes the level templates (the shipped ones
+    /// when null); <paramref name="settings"/> are the game's settings (all defaults when null).
+    /// </summary>
+    public static void Register(GameEngine engine, Func<IReadOnlyList<LevelMap>>? levels = null, GameSettings? settings = null)
     {
         var source = levels ?? ShippedLevels;
-        engine.Scenes.Register(nameof(SceneName.Loading), BuildLoading, (int)SceneName.Loading);
+        var config = settings ?? GameSettings.Defaults;
+        // One record of reported events per run, shared by every service's client.
+        var events = EventsFile.InFolder(engine.Options.DataDirectory);
+        engine.Scenes.Register(nameof(SceneName.Loading), scene => BuildLoading(scene, config, events), (int)SceneName.Loading);
         engine.Scenes.Register(nameof(SceneName.Gameplay), scene => BuildGameplay(scene, source()), (int)SceneName.Gameplay);
     }
 
     private static IReadOnlyList<LevelMap> ShippedLevels() => LevelLibrary.Shipped();
 
-    private static void BuildLoading(SceneBuilder scene)
+    private static void BuildLoading(SceneBuilder scene, GameSettings settings, EventsFile events)
     {
         CoreScene.AddPersistentManagers(scene, SoundClips.Create);
 

@@ -29,7 +29,6 @@ public sealed class HostSettingsTests : IDisposable
         Assert.Equal(960, s.Height);
         Assert.Null(s.InputScript);
         Assert.Null(s.ScreenshotPath);
-        Assert.Equal(0, s.Autoplay);
         Assert.True(s.LogConsole);
         Assert.Null(s.SettingsFile);
         Assert.Equal(HostSettings.DefaultDataDirectory(_env), s.DataDirectory);
@@ -48,7 +47,6 @@ public sealed class HostSettingsTests : IDisposable
     [InlineData("--seconds 2.5", "Seconds", "2.5")]
     [InlineData("--seconds 2.5", "HeadlessFrames", "")]
     [InlineData("--width 720 --height 1280", "Height", "1280")]
-    [InlineData("--autoplay 3", "Autoplay", "3")]
     [InlineData("--log-console false", "LogConsole", "False")]
     [InlineData("--log-console", "LogConsole", "True")]
     [InlineData("--input /tmp/x/script.txt", "InputScript", "/tmp/x/script.txt")]
@@ -97,14 +95,13 @@ public sealed class HostSettingsTests : IDisposable
         _env["DOCKSIDE_WIDTH"] = "100";
         _env["DOCKSIDE_HEIGHT"] = "200";
         _env["DOCKSIDE_SCREENSHOT"] = "/srv/s.png";
-        _env["DOCKSIDE_AUTOPLAY"] = "2";
         _env["DOCKSIDE_LOG_CONSOLE"] = "no";
         _env["DOCKSIDE_SOMETHING_ELSE"] = "ignored";
 
         var s = Load("");
 
-        Assert.Equal((true, 3.0, "/srv/d", "/srv/in.txt", 100, 200, "/srv/s.png", 2, false),
-            (s.Headless, s.Seconds, s.DataDirectory, s.InputScript, s.Width, s.Height, s.ScreenshotPath, s.Autoplay, s.LogConsole));
+        Assert.Equal((true, 3.0, "/srv/d", "/srv/in.txt", 100, 200, "/srv/s.png", false),
+            (s.Headless, s.Seconds, s.DataDirectory, s.InputScript, s.Width, s.Height, s.ScreenshotPath, s.LogConsole));
     }
 
     [Fact]
@@ -114,24 +111,82 @@ public sealed class HostSettingsTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, """
             { "Headless": true, "FRAMES": 9, "dataDir": "/srv/d", "Input": "/srv/in.txt", "Width": 100, "Height": 200,
-              "Screenshot": "/srv/s.png", "Autoplay": 2, "LogConsole": false }
+              "Screenshot": "/srv/s.png", "LogConsole": false }
             """);
         File.WriteAllText(_dir.File(HostSettings.DefaultSettingsFileName), "{ \"Width\": 1 }");
 
         var s = Load($"--settings {file}");
 
-        Assert.Equal((true, 9, "/srv/d", "/srv/in.txt", 100, 200, "/srv/s.png", 2, false, file),
-            (s.Headless, s.Frames, s.DataDirectory, s.InputScript, s.Width, s.Height, s.ScreenshotPath, s.Autoplay, s.LogConsole, s.SettingsFile));
+        Assert.Equal((true, 9, "/srv/d", "/srv/in.txt", 100, 200, "/srv/s.png", false, file),
+            (s.Headless, s.Frames, s.DataDirectory, s.InputScript, s.Width, s.Height, s.ScreenshotPath, s.LogConsole, s.SettingsFile));
     }
 
     [Fact]
     public void The_settings_file_can_be_named_in_the_environment()
     {
         string file = _dir.File("env.json");
-        File.WriteAllText(file, "{ \"Autoplay\": 4 }");
+        File.WriteAllText(file, "{ \"Width\": 4 }");
         _env["DOCKSIDE_SETTINGS"] = file;
 
-        Assert.Equal(4, Load("").Autoplay);
+        Assert.Equal(4, Load("").Width);
+    }
+
+    private static readonly SettingSpec[] Declared =
+    {
+        new("ServerUrl", SettingKind.Text, "a subsystem's address", " URL"),
+        new("FillRate", SettingKind.Number, "a subsystem's fraction", " F", Min: 0, Max: 1),
+        new("RetryLimit", SettingKind.Int, "a subsystem's count", " N", Min: 0, Max: 9),
+        new("Simulate", SettingKind.Flag, "a subsystem's switch"),
+    };
+
+    [Theory]
+    // source: where the value is given (cli, env, file); name, given text, how it reads back
+    [InlineData("cli", "ServerUrl", "http://127.0.0.1:5000", "http://127.0.0.1:5000")]
+    [InlineData("env", "FillRate", "0.25", "0.25")]
+    [InlineData("file", "RetryLimit", "3", "3")]
+    [InlineData("cli", "Simulate", "", "True")]
+    [InlineData("env", "Simulate", "off", "False")]
+    [InlineData("file", "ServerUrl", "x", "x")]
+    public void Settings_declared_by_a_subsystem_come_from_every_source(string source, string name, string given, string expected)
+    {
+        var spec = Declared.First(d => d.Name == name);
+        string commandLine = "";
+        switch (source)
+        {
+            case "cli": commandLine = given.Length == 0 ? spec.Option : $"{spec.Option} {given}"; break;
+            case "env": _env[spec.Env] = given; break;
+            default: File.WriteAllText(_dir.File(HostSettings.DefaultSettingsFileName), $"{{ \"{name}\": \"{given}\" }}"); break;
+        }
+
+        var values = HostSettings.Load(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), _env, _dir.Path, Declared).Values;
+
+        object? read = spec.Kind switch
+        {
+            SettingKind.Flag => values.Flag(name),
+            SettingKind.Int => values.Int(name),
+            SettingKind.Number => values.Number(name),
+            _ => values.Text(name),
+        };
+        Assert.Equal(expected, Convert.ToString(read, CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
+    [InlineData("--fill-rate 1.5", "--fill-rate (DOCKSIDE_FILL_RATE, \"FillRate\") must be a number from 0 to 1, not '1.5'")]
+    [InlineData("--retry-limit 10", "must be a whole number from 0 to 9")]
+    [InlineData("--simulate=maybe", "must be true or false")]
+    [InlineData("--server-address x", "Unknown option '--server-address'")]
+    public void Declared_settings_are_checked_like_the_hosts(string commandLine, string message)
+    {
+        var e = Assert.Throws<SettingsException>(() =>
+            HostSettings.Load(commandLine.Split(' '), _env, _dir.Path, Declared));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_setting_declared_twice_is_a_programming_error()
+    {
+        Assert.Throws<InvalidOperationException>(() =>
+            HostSettings.Load(Array.Empty<string>(), _env, _dir.Path, new[] { new SettingSpec("Width", SettingKind.Int, "again") }));
     }
 
     [Theory]

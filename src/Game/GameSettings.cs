@@ -1,0 +1,25 @@
+using Dockside.Engine;
+
+namespace Dockside;
+
+/// <summary>
+/// The game's own settings. Each subsystem declares its settings (a list of
+/// <see cref="SettingSpec"/>s and a typed record read from <see cref="SettingsValues"/>) in its
+/// own folder; this class only gathers them, so the program can read and check them all at once
+/// and the scenes can hand each subsystem its values.
+/// </summary>
+public sealed class GameSettings
+{
+    /// <summary>Every setting the game declares, for the program's settings reader and <c>--help</c>.</summary>
+    public static IReadOnlyList<SettingSpec> Specs { get; } = new List<SettingSpec>()
+        // each subsystem adds its list here: .Concat(SomeSettings.Specs)
+        .ToArray();
+
+    /// <summary>The game's settings from the checked values of one run.</summary>
+    public static GameSettings From(SettingsValues values) => new()
+    {
+    };
+
+    /// <summary>Every setting at its default (tests and tools that give none).</summary>
+    public static GameSettings Defaults => From(SettingsValues.Empty);
+}
