@@ -44,6 +44,7 @@ public static class GameScenes
     private static void BuildLoading(SceneBuilder scene, GameSettings settings, EventsFile events)
     {
         CoreScene.AddPersistentManagers(scene, SoundClips.Create);
+        AmplitudeScene.Add(scene, settings.RemoteConfig, events);
 
         var catalogue = new GameObject("DataModelController");
         var data = catalogue.AddComponent<DataModelController>();

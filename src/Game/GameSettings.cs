@@ -13,12 +13,17 @@ public sealed class GameSettings
     /// <summary>Every setting the game declares, for the program's settings reader and <c>--help</c>.</summary>
     public static IReadOnlyList<SettingSpec> Specs { get; } = new List<SettingSpec>()
         // each subsystem adds its list here: .Concat(SomeSettings.Specs)
+        .Concat(RemoteConfigSettings.Specs)
         .ToArray();
 
     /// <summary>The game's settings from the checked values of one run.</summary>
     public static GameSettings From(SettingsValues values) => new()
     {
+        RemoteConfig = RemoteConfigSettings.From(values),
     };
+
+    /// <summary>Remote configuration and the Amplitude module: endpoints and API key.</summary>
+    public RemoteConfigSettings RemoteConfig { get; private init; } = RemoteConfigSettings.From(SettingsValues.Empty);
 
     /// <summary>Every setting at its default (tests and tools that give none).</summary>
     public static GameSettings Defaults => From(SettingsValues.Empty);

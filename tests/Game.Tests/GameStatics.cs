@@ -15,5 +15,6 @@ internal static class GameStatics
         EventBus.ResetForTests();
         Db.ResetForTests();
         GamePlayState.ResetForTests();
+        Dockside.Vendor.Amplitude.Amplitude.ResetForTests();
     }
 }
