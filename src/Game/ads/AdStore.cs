@@ -1,4 +1,5 @@
 using Dockside.Engine;
+using Vell.Analytic;
 
 namespace Dockside;
 
@@ -80,16 +81,6 @@ public sealed class AdStore
         uuid = prefs.GetString(AdStoreKeys.UUID);
     }
 
-    /// <summary>Writes one value, choosing the preferences operation by its type.</summary>
-    private void SetValue<T>(string key, T value)
-    {
-        switch (value)
-        {
-            case int i: prefs.SetInt(key, i); break;
-            case string s: prefs.SetString(key, s); break;
-            case bool b: prefs.SetInt(key, b ? 1 : 0); break;
-            case float f: prefs.SetFloat(key, f); break;
-            default: prefs.SetString(key, System.Text.Json.JsonSerializer.Serialize(value, new System.Text.Json.JsonSerializerOptions { IncludeFields = true })); break;
-        }
-    }
+    /// <summary>Writes one value with the first-open store's typed write (integer, text, boolean as 1 or 0).</summary>
+    private void SetValue<T>(string key, T value) => FirstOpenStore.SetValue(prefs, key, value);
 }
