@@ -17,6 +17,7 @@ public sealed class GameSettings
         .Concat(AnalyticsSettings.Specs)
         .Concat(Dockside.Vendor.AppLovin.AppLovinSettings.Specs)
         .Concat(Dockside.Vendor.Ump.UmpSettings.Specs)
+        .Concat(AdSettings.Specs)
         .Concat(Vendor.Review.ReviewSettings.Specs)
         .ToArray();
 
@@ -27,6 +28,7 @@ public sealed class GameSettings
         Analytics = AnalyticsSettings.From(values),
         AppLovin = Dockside.Vendor.AppLovin.AppLovinSettings.From(values),
         Ump = Dockside.Vendor.Ump.UmpSettings.From(values),
+        Ads = AdSettings.From(values),
         Review = Vendor.Review.ReviewSettings.From(values),
     };
 
@@ -42,6 +44,8 @@ public sealed class GameSettings
     /// <summary>The simulated consent platform.</summary>
     public Dockside.Vendor.Ump.UmpSettings Ump { get; private init; } = Dockside.Vendor.Ump.UmpSettings.Defaults;
 
+    /// <summary>The game's ad side: ad unit ids, the ad test hook.</summary>
+    public AdSettings Ads { get; private init; } = AdSettings.Defaults;
     /// <summary>The store's review stand-in: its request answer and who answers its dialog.</summary>
     public Vendor.Review.ReviewSettings Review { get; private init; } = Vendor.Review.ReviewSettings.From(SettingsValues.Empty);
 
