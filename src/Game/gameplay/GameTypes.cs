@@ -46,13 +46,6 @@ public enum LevelEndStatus
     out_of_slots = 4,
 }
 
-/// <summary>Where a rewarded ad was requested.</summary>
-public enum RewardAdPosition
-{
-    NONE = 0,
-    RW_RETRY_GAMEPLAY = 1,
-}
-
 /// <summary>
 /// Per-run values of the level in play. Kept across scene loads, never persisted.
 /// A level start resets the first three; only level-end tracking resets the last two.

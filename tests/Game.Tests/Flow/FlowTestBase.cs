@@ -12,12 +12,16 @@ namespace Dockside.Game.Tests.Flow;
 /// </summary>
 public abstract class FlowTestBase : IDisposable
 {
-    protected readonly HeadlessHost host = new();
+    protected readonly HeadlessHost host;
     protected readonly MemoryLogSink log = new();
     private IReadOnlyList<LevelMap> levels = Array.Empty<LevelMap>();
 
-    protected FlowTestBase()
+    protected FlowTestBase() : this(null) { }
+
+    /// <param name="dataDirectory">The run's data folder (the events file goes there); none: nothing is written.</param>
+    protected FlowTestBase(string? dataDirectory)
     {
+        host = new HeadlessHost(new EngineOptions { DataDirectory = dataDirectory, Errors = ErrorPolicy.Rethrow });
         GameStatics.Reset();
         GameLayers.Define();
         engine.Prefs = new PlayerPrefs();
@@ -32,6 +36,9 @@ public abstract class FlowTestBase : IDisposable
     protected LevelController level => LevelController.Instance;
     protected PopupController popups => PopupController.Instance;
     protected IEnumerable<string> Messages => log.Messages;
+
+    /// <summary>Registers the game's scenes again with these settings (the same levels).</summary>
+    protected void RegisterGame(GameSettings settings) => GameScenes.Register(engine, () => levels, settings);
 
     /// <summary>Levels the gameplay scene plays (level n is element n − 1).</summary>
     protected void UseLevels(params LevelMap[] templates) => levels = templates;

@@ -49,8 +49,7 @@ public class GameAnalyticRemoteSettings
         {
             throw new EngineException(string.Format(CultureInfo.InvariantCulture, "Can not cast string to int \n Detail: {0}", e));
         }
-        if (!turnOnAds) return;
-        ApplyAdSwitches();
+        if (turnOnAds) ApplyAdSwitches();
     }
 
     /// <summary>The text as a value of T, by the runtime's culture-invariant conversion; a text that does not convert throws.</summary>
@@ -67,6 +66,9 @@ public class GameAnalyticRemoteSettings
 
     private void ApplyAdSwitches()
     {
+        var wrapper = Vell.Ad.ApplovinMaxController.Instance;
+        wrapper.SetFocusAd(focusAd);
+        wrapper.ShowBanner();
     }
 }
 

@@ -1,0 +1,94 @@
+namespace Dockside.Game.Tests.Ads;
+
+/// <summary>
+/// The interstitial rule on end-of-level opportunities: count, level and time tests. The network
+/// has no key here, so a request that passes the rule gets the wrapper's immediate refusal, and
+/// one that does not pass gets <see cref="AdShowResult.Unknown"/>.
+/// </summary>
+public class InterstitialRuleTests : AdRulesTestBase
+{
+    private const string U = "Unknown";
+    private const string W = "NotInitialized";
+
+    public static TheoryData<string, (string, object)[], int, string, string, int> CountAndLevelCases() => new()
+    {
+        // what | cached remote values | stored level | steps (E: a level end; +S: S game seconds) | answers | counter after
+        { "inter_end 0 never asks", new (string, object)[] { ("inter_end", 0) }, 9, "E E E", "U U U", 3 },
+        { "inter_end negative never asks", new (string, object)[] { ("inter_end", -2) }, 9, "E E", "U U", 2 },
+        { "defaults: none up to level 5", new (string, object)[0], 5, "E E", "U U", 2 },
+        { "defaults: every level end from level 6", new (string, object)[0], 6, "E E E", "W W W", 0 },
+        { "inter_end 3: the third, sixth and ninth", new (string, object)[] { ("inter_end", 3) }, 7, "E E E E E E E E E", "U U W U U W U U W", 0 },
+        { "a level equal to interLvl fails", new (string, object)[] { ("lvl_start_ad", LevelStartAd(3, 0, -1)) }, 3, "E E", "U U", 2 },
+        { "a level past interLvl passes", new (string, object)[] { ("lvl_start_ad", LevelStartAd(3, 0, -1)) }, 4, "E", "W", 0 },
+        { "a negative interLvl passes from level 1", new (string, object)[] { ("lvl_start_ad", LevelStartAd(-1, 0, -1)) }, 1, "E", "W", 0 },
+        { "the count is carried while the time test holds the third", new (string, object)[] { ("inter_end", 3), ("inter_cd", 30) }, 7,
+            "E E E +10 E E E +20 E E", "U U W U U U W U", 1 },
+        { "a refusal starts the cooldown too", new (string, object)[] { ("inter_cd", 30) }, 6, "E +29 E +1 E", "W U W", 0 },
+        { "the level is checked before the time", new (string, object)[] { ("inter_cd", 30) }, 5, "E E", "U U", 2 },
+        { "ads switched off: the rule still counts and asks", new (string, object)[] { ("turn_on_ads", false), ("inter_end", 2) }, 6, "E E", "U NotInitialized,SetTurnOnAdFalse", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CountAndLevelCases))]
+    public void Level_ends_ask_for_an_interstitial_by_count_level_and_time(string what, (string, object)[] values, int level, string steps, string answers, int counter)
+    {
+        CacheAnswer(values);
+        OpenAt(level);
+        var got = new List<string>();
+
+        foreach (var step in steps.Split(' '))
+        {
+            if (step == "E") ads.ShowInterEnd(r => got.Add(r.ToString()));
+            else RunToGameTime(engine.Time.time + float.Parse(step[1..], System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        Assert.True(answers == string.Join(" ", got.Select(Short)), $"{what}: expected {answers}, got {string.Join(" ", got.Select(Short))}");
+        Assert.Equal(counter, ads.interEndCount);
+    }
+
+    /// <summary>U for Unknown (the rule said no), W for the wrapper's refusal without a key, else the flags with no blanks.</summary>
+    private static string Short(string answer) => answer switch { U => "U", W => "W", _ => answer.Replace(" ", "") };
+
+    [Theory]
+    [InlineData(-0.1f, U)]
+    [InlineData(0f, W)]
+    public void The_cooldown_runs_from_the_wrappers_answer_to_the_second(float offset, string answer)
+    {
+        CacheAnswer(("inter_cd", 30));
+        OpenAt(6);
+        ads.ShowInterEnd(null);
+        float answeredAt = engine.Time.time;
+        Assert.Equal(answeredAt + 30f, ads.nextInterTime);
+
+        RunToGameTime(ads.nextInterTime + offset);
+        Assert.True(engine.Time.time < ads.nextInterTime + offset + 0.01f);
+        var got = new List<AdShowResult>();
+        ads.ShowInterEnd(got.Add);
+
+        Assert.Equal(answer, got.Single().ToString());
+    }
+
+    [Fact]
+    public void The_cooldown_runs_on_game_time_faster_in_play_and_not_at_time_scale_zero()
+    {
+        CacheAnswer(("inter_cd", 30));
+        OpenAt(6);
+        Assert.Equal(2.5f, engine.Time.timeScale);
+        ads.ShowInterEnd(null);
+        double start = host.Clock.CurrentTime;
+
+        engine.Time.timeScale = 0f;
+        host.RunSeconds(60);
+        var answers = new List<AdShowResult>();
+        ads.ShowInterEnd(answers.Add);
+
+        engine.Time.timeScale = 2.5f;
+        host.RunSeconds(11.9);
+        ads.ShowInterEnd(answers.Add);
+        RunToGameTime(ads.nextInterTime);
+        ads.ShowInterEnd(answers.Add);
+
+        Assert.Equal(new[] { AdShowResult.Unknown, AdShowResult.Unknown, AdShowResult.NotInitialized }, answers);
+        Assert.InRange(host.Clock.CurrentTime - start - 60, 11.9, 12.0 + 1.0 / 60);
+    }
+}
