@@ -86,18 +86,18 @@ public abstract class AdRulesTestBase : FlowTestBase
     }
 
     /// <summary>
-    /// Starts the game at the loading screen with this level stored, waits there until the ad
-    /// formats are set up (when the network serves) and the remote configuration is ready, then
-    /// opens the level, so its start decides on a wrapper that can show.
+    /// Starts the game at the loading screen with this level stored and lets it open the level,
+    /// as a player's start does; by then the remote configuration is ready and (with a serving
+    /// network) the ads are set up and loaded, so the level start decides on a wrapper that can show.
     /// </summary>
     protected void OpenAfterSetUp(int storedLevel)
     {
         UseLevels(PlainLevels());
         StoreLevel(storedLevel);
         engine.Scenes.LoadNow(nameof(SceneName.Loading));
-        RunUntil(() => remote.IsReadyRemote, "the remote configuration is ready");
-        if (network) WaitForAds();
-        engine.Scenes.LoadNow(nameof(SceneName.Gameplay));
+        RunUntil(() => engine.Scenes.ActiveScene.name == nameof(SceneName.Gameplay), "the loading screen opens the level");
+        Assert.True(remote.IsReadyRemote);
+        if (network) Assert.True(ApplovinMaxController.IsInitialized && wrapper.IsInterstitialAvailable() && wrapper.IsRewardAdAvailable());
         host.RunFrames(3);
     }
 
@@ -109,6 +109,23 @@ public abstract class AdRulesTestBase : FlowTestBase
     {
         RegisterGame(ServingNetwork(more));
         network = true;
+    }
+
+    /// <summary>Whether a full-screen ad is on screen.</summary>
+    protected bool AdOnScreen => engine.Find(Dockside.Vendor.AppLovin.AppLovinNetwork.ObjectName)?.transform.Find("Fullscreen")?.gameObject.activeInHierarchy == true;
+
+    /// <summary>Taps the full-screen ad's close button where the player would, once it offers one.</summary>
+    protected void TapClose()
+    {
+        Button? Close()
+        {
+            var fullscreen = engine.Find(Dockside.Vendor.AppLovin.AppLovinNetwork.ObjectName)?.transform.Find("Fullscreen");
+            var close = fullscreen is { gameObject.activeInHierarchy: true } ? fullscreen.Find("CloseButton") : null;
+            return close is { gameObject.activeInHierarchy: true } ? close.gameObject.GetComponent<Button>() : null;
+        }
+        RunUntil(() => Close() is not null, "the ad offers its close button");
+        host.Tap(UILayout.GetScreenCenter(Close()!));
+        host.Frame();
     }
 
     /// <summary>Whether the banner is on screen.</summary>

@@ -1,3 +1,7 @@
+using System.Text.RegularExpressions;
+using Dockside.Engine;
+using Dockside.Game.Tests.Remote;
+
 namespace Dockside.Game.Tests.Ads;
 
 /// <summary>
@@ -91,4 +95,33 @@ public class InterstitialRuleTests : AdRulesTestBase
         Assert.Equal(new[] { AdShowResult.Unknown, AdShowResult.Unknown, AdShowResult.NotInitialized }, answers);
         Assert.InRange(host.Clock.CurrentTime - start - 60, 11.9, 12.0 + 1.0 / 60);
     }
+
+    [Fact]
+    public void The_level_check_reads_its_value_also_when_the_count_fails_so_its_exposure_is_sent()
+    {
+        using var server = new LoopbackServer();
+        server.Answer = r => r.Method == "GET"
+            ? Reply.Json(Answer(("inter_end", 3), ("lvl_start_ad", LevelStartAd(5, 0, -1)), ("inter_cd", 30)))
+            : Reply.Json("{}");
+        RegisterGame(GameSettings.From(SettingsValues.Of(
+            ("ExperimentEndpoint", server.BaseAddress), ("EventEndpoint", server.BaseAddress), ("AmplitudeApiKey", "test-api-key"))));
+        OpenLevel(6, PlainLevels());
+        RunUntil(() => remote.IsReadyRemote && remote.JsonResponse.Length > 0, "the answer is applied");
+        var answers = new List<AdShowResult>();
+
+        ads.ShowInterEnd(answers.Add);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Exposed(server).Length < 2 && clock.Elapsed < TimeSpan.FromSeconds(10)) { host.Frame(0); Thread.Yield(); }
+
+        Assert.Equal(new[] { AdShowResult.Unknown }, answers);
+        // The posts go out side by side; the cooldown's value was not read (no interstitial answer).
+        host.RunFrames(30);
+        Assert.Equal(new[] { "inter_end", "lvl_start_ad" }, Exposed(server).Order());
+    }
+
+    /// <summary>The flag keys of the exposure posts the server has received, in order.</summary>
+    private static string[] Exposed(LoopbackServer server) => server.Posts
+        .Where(p => p.BodyText.Contains("\"$exposure\"", StringComparison.Ordinal))
+        .Select(p => Regex.Match(p.BodyText, "\"flag_key\": \"([^\"]*)\"").Groups[1].Value)
+        .ToArray();
 }
