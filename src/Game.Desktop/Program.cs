@@ -24,6 +24,7 @@ public static class Program
                 return 0;
             }
             if (settings.InputScript is not null) script = InputScript.Load(settings.InputScript);
+            _ = GameSettings.From(settings.Values); // the game's own checks of its values: a bad one stops here, with exit code 2
         }
         catch (Exception e) when (e is SettingsException or InputScriptException)
         {

@@ -35,6 +35,7 @@ public static class GameScenes
         var config = settings ?? GameSettings.Defaults;
         // One record of reported events per run, shared by every service's client.
         var events = EventsFile.InFolder(engine.Options.DataDirectory);
+        AnalyticsScene.InstallServices(config.Analytics, events);
         engine.Scenes.Register(nameof(SceneName.Loading), scene => BuildLoading(scene, config, events), (int)SceneName.Loading);
         engine.Scenes.Register(nameof(SceneName.Gameplay), scene => BuildGameplay(scene, source()), (int)SceneName.Gameplay);
     }
@@ -50,6 +51,8 @@ public static class GameScenes
         var data = catalogue.AddComponent<DataModelController>();
         data.dontDestroyOnLoad = true;
         scene.Add(catalogue);
+
+        AnalyticsScene.AddAdapters(scene);
 
         var tracking = new GameObject("TrackingController");
         tracking.AddComponent<TrackingController>().dontDestroyOnLoad = true;

@@ -14,16 +14,21 @@ public sealed class GameSettings
     public static IReadOnlyList<SettingSpec> Specs { get; } = new List<SettingSpec>()
         // each subsystem adds its list here: .Concat(SomeSettings.Specs)
         .Concat(RemoteConfigSettings.Specs)
+        .Concat(AnalyticsSettings.Specs)
         .ToArray();
 
     /// <summary>The game's settings from the checked values of one run.</summary>
     public static GameSettings From(SettingsValues values) => new()
     {
         RemoteConfig = RemoteConfigSettings.From(values),
+        Analytics = AnalyticsSettings.From(values),
     };
 
     /// <summary>Remote configuration and the Amplitude module: endpoints and API key.</summary>
     public RemoteConfigSettings RemoteConfig { get; private init; } = RemoteConfigSettings.From(SettingsValues.Empty);
+
+    /// <summary>The analytics services' stand-ins: the Firebase dependency check.</summary>
+    public AnalyticsSettings Analytics { get; private init; } = AnalyticsSettings.From(SettingsValues.Empty);
 
     /// <summary>Every setting at its default (tests and tools that give none).</summary>
     public static GameSettings Defaults => From(SettingsValues.Empty);

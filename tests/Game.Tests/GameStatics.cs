@@ -16,5 +16,6 @@ internal static class GameStatics
         Db.ResetForTests();
         GamePlayState.ResetForTests();
         Dockside.Vendor.Amplitude.Amplitude.ResetForTests();
+        AnalyticsScene.ResetForTests();
     }
 }
