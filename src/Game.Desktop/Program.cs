@@ -24,6 +24,7 @@ public static class Program
                 return 0;
             }
             if (settings.InputScript is not null) script = InputScript.Load(settings.InputScript);
+            _ = GameSettings.From(settings.Values); // the game's own checks of its values, before anything starts
         }
         catch (Exception e) when (e is SettingsException or InputScriptException)
         {
