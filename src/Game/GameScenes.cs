@@ -58,6 +58,10 @@ public static class GameScenes
         tracking.AddComponent<TrackingController>().dontDestroyOnLoad = true;
         scene.Add(tracking);
 
+        // The ad network's and the consent platform's own objects (kept across loads), before anything that calls them.
+        scene.Add(Dockside.Vendor.AppLovin.AppLovinNetwork.Create(settings.AppLovin));
+        scene.Add(Dockside.Vendor.Ump.UmpPlatform.Create(settings.Ump));
+
         var ads = new GameObject("AdsController");
         ads.AddComponent<AdsController>().dontDestroyOnLoad = true;
         scene.Add(ads);

@@ -15,6 +15,8 @@ public sealed class GameSettings
         // each subsystem adds its list here: .Concat(SomeSettings.Specs)
         .Concat(RemoteConfigSettings.Specs)
         .Concat(AnalyticsSettings.Specs)
+        .Concat(Dockside.Vendor.AppLovin.AppLovinSettings.Specs)
+        .Concat(Dockside.Vendor.Ump.UmpSettings.Specs)
         .ToArray();
 
     /// <summary>The game's settings from the checked values of one run.</summary>
@@ -22,6 +24,8 @@ public sealed class GameSettings
     {
         RemoteConfig = RemoteConfigSettings.From(values),
         Analytics = AnalyticsSettings.From(values),
+        AppLovin = Dockside.Vendor.AppLovin.AppLovinSettings.From(values),
+        Ump = Dockside.Vendor.Ump.UmpSettings.From(values),
     };
 
     /// <summary>Remote configuration and the Amplitude module: endpoints and API key.</summary>
@@ -29,6 +33,12 @@ public sealed class GameSettings
 
     /// <summary>The analytics services' stand-ins: the Firebase dependency check.</summary>
     public AnalyticsSettings Analytics { get; private init; } = AnalyticsSettings.From(SettingsValues.Empty);
+
+    /// <summary>The simulated ad network (mediation SDK stand-in).</summary>
+    public Dockside.Vendor.AppLovin.AppLovinSettings AppLovin { get; private init; } = Dockside.Vendor.AppLovin.AppLovinSettings.Defaults;
+
+    /// <summary>The simulated consent platform.</summary>
+    public Dockside.Vendor.Ump.UmpSettings Ump { get; private init; } = Dockside.Vendor.Ump.UmpSettings.Defaults;
 
     /// <summary>Every setting at its default (tests and tools that give none).</summary>
     public static GameSettings Defaults => From(SettingsValues.Empty);

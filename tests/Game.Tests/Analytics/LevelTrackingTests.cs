@@ -217,8 +217,8 @@ public class LevelTrackingTests : TrackingTestBase
     {
         var broken = new EventsFile(Path.Combine(dataDir, "missing", "folder", EventsFile.FileName));
         FirebaseApp.Device = new FirebaseDevice(broken);
-        Vendor.GameAnalytics.GameAnalytics.Device = new Vendor.GameAnalytics.GameAnalyticsDevice(broken);
-        Vendor.Singular.SingularSDK.Events = broken;
+        Dockside.Vendor.GameAnalytics.GameAnalytics.Device = new Dockside.Vendor.GameAnalytics.GameAnalyticsDevice(broken);
+        Dockside.Vendor.Singular.SingularSDK.Events = broken;
         StartServices(5, amplitudeEvents: broken);
         tracking.StartSessionGamePlay();
         GamePlayState.retryCount = 1;
