@@ -18,7 +18,7 @@ public abstract class FlowTestBase : IDisposable
 
     protected FlowTestBase() : this(null) { }
 
-    /// <param name="dataDirectory">The run's data folder (the events file goes there); none: nothing is written.</param>
+    /// <param name="dataDirectory">The run's data folder (where the events file goes); null: none.</param>
     protected FlowTestBase(string? dataDirectory)
     {
         host = new HeadlessHost(new EngineOptions { DataDirectory = dataDirectory, Errors = ErrorPolicy.Rethrow });
