@@ -25,7 +25,8 @@ public sealed class SettingsException : Exception
 /// </list>
 /// On/off values: true/false, 1/0, yes/no, on/off. Unknown options, unknown keys in the settings
 /// file and malformed values are errors (<see cref="SettingsException"/>); unknown
-/// <c>DOCKSIDE_</c> variables are ignored.
+/// <c>DOCKSIDE_</c> variables are ignored. An empty value on the command line or in the file, and a
+/// JSON object or list in the file, are errors too; an empty environment variable counts as not set.
 /// </summary>
 public sealed class HostSettings
 {
@@ -38,12 +39,19 @@ public sealed class HostSettings
     /// <summary>Frames a headless run lasts when neither <see cref="Frames"/> nor <see cref="Seconds"/> is given.</summary>
     public const int DefaultHeadlessFrames = 600;
 
+    /// <summary>
+    /// The longest headless run in clock seconds: the engine counts frames of 1/60 s in a 32-bit
+    /// number, so a run cannot go past 2³¹ − 1 frames.
+    /// </summary>
+    public const double MaxSeconds = int.MaxValue / 60;
+
     /// <summary>The generic hosting settings every program of this engine has.</summary>
     public static readonly IReadOnlyList<SettingSpec> HostSpecs = new SettingSpec[]
     {
         new("Headless", SettingKind.Flag, "run without a window, on a virtual screen and a stepped clock (default: off)"),
         new("Frames", SettingKind.Int, "frames to run, then quit (headless default: 600; window: until closed)", " N", Min: 1),
-        new("Seconds", SettingKind.Number, "seconds of clock time a headless run lasts (instead of --frames)", " S", Min: 0, MinExclusive: true),
+        new("Seconds", SettingKind.Number, "seconds of clock time a headless run lasts (instead of --frames)", " S", Min: 0, MinExclusive: true,
+            Max: MaxSeconds),
         new("DataDir", SettingKind.Text, "folder for preferences and the log (default: the user's data folder/Dockside)", " DIR"),
         new("Input", SettingKind.Text, "input script that drives a headless run", " FILE"),
         new("Width", SettingKind.Int, "screen width in pixels (default: 540)", " N", Min: 1, Max: 16384),
@@ -156,6 +164,7 @@ public sealed class HostSettings
         string? settingsPath = settingsOption ?? Get(environment, SettingsEnv);
         bool settingsRequired = settingsPath is not null;
         settingsPath = Path.GetFullPath(settingsPath ?? Path.Combine(programDirectory, DefaultSettingsFileName));
+        if (settingsRequired && Directory.Exists(settingsPath)) throw new SettingsException($"Settings file '{settingsPath}' is a folder, not a file.");
         if (settingsRequired && !File.Exists(settingsPath)) throw new SettingsException($"Settings file '{settingsPath}' does not exist.");
         bool useFile = File.Exists(settingsPath);
 
@@ -170,7 +179,11 @@ public sealed class HostSettings
         {
             throw new SettingsException($"Settings file '{settingsPath}' cannot be read: {(e.InnerException ?? e).Message}", e);
         }
-        if (useFile) CheckFileKeys(config.Providers.First(), settingsPath, specs);
+        if (useFile)
+        {
+            CheckFileKeys(config.Providers.First(), settingsPath, specs);
+            CheckFileValues(settingsPath, specs);
+        }
 
         var values = SettingsValues.Read(config, specs);
         var settings = new HostSettings
@@ -263,6 +276,7 @@ public sealed class HostSettings
             if (option == SettingsOption)
             {
                 settings = value ?? TakeValue(args, ref i, option);
+                if (settings.Length == 0) throw new SettingsException($"Option '{option}' needs a value.");
                 continue;
             }
 
@@ -278,6 +292,8 @@ public sealed class HostSettings
                 }
                 else value = TakeValue(args, ref i, option);
             }
+            // An empty value (--data-dir "" or --width=) is a mistake, not a way to ask for the default.
+            if (value.Length == 0) throw new SettingsException($"Option '{option}' needs a value.");
             result.Add($"--{setting.Name}={value}");
         }
         return (result.ToArray(), settings, false);
@@ -295,6 +311,30 @@ public sealed class HostSettings
         foreach (string key in file.GetChildKeys(Enumerable.Empty<string>(), null).Distinct(StringComparer.OrdinalIgnoreCase))
             if (!specs.Any(s => string.Equals(s.Name, key, StringComparison.OrdinalIgnoreCase)))
                 throw new SettingsException($"Settings file '{path}' has an unknown key '{key}'. Known keys: {string.Join(", ", specs.Select(s => s.Name))}.");
+    }
+
+    /// <summary>
+    /// The configuration reader spreads a JSON object or list over sub-keys and reads an empty
+    /// text as nothing given, so a setting given that way would quietly keep its default: refuse
+    /// them. A JSON null stays "not given".
+    /// </summary>
+    private static void CheckFileValues(string path, IReadOnlyList<SettingSpec> specs)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path),
+            new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        foreach (var entry in doc.RootElement.EnumerateObject())
+        {
+            var spec = specs.First(s => string.Equals(s.Name, entry.Name, StringComparison.OrdinalIgnoreCase));
+            string? given = entry.Value.ValueKind switch
+            {
+                System.Text.Json.JsonValueKind.Object => "a JSON object",
+                System.Text.Json.JsonValueKind.Array => "a JSON list",
+                System.Text.Json.JsonValueKind.String when entry.Value.GetString()!.Length == 0 => "empty text",
+                _ => null,
+            };
+            if (given is not null)
+                throw new SettingsException($"Setting {spec.Describe()} in settings file '{path}' must be {spec.Expected()}, not {given}.");
+        }
     }
 
     private static string? FullPathOrNull(string? path) => path is null ? null : Path.GetFullPath(path);

@@ -12,7 +12,7 @@ public enum SettingKind
     Int,
     /// <summary>A finite number within <see cref="SettingSpec.Min"/> … <see cref="SettingSpec.Max"/>.</summary>
     Number,
-    /// <summary>Any text; an empty text counts as not given.</summary>
+    /// <summary>Any text but empty text (an empty environment variable counts as not given).</summary>
     Text,
 }
 
@@ -50,6 +50,14 @@ public sealed record SettingSpec(string Name, SettingKind Kind, string Help, str
         }
         return sb.ToString();
     }
+
+    /// <summary>What a value of this setting must be, as error messages say it.</summary>
+    internal string Expected() => Kind switch
+    {
+        SettingKind.Flag => "true or false",
+        SettingKind.Text => "text",
+        _ => RangeText(),
+    };
 
     internal string RangeText()
     {

@@ -15,8 +15,12 @@ public static class AmplitudeScene
     public static AmplitudeController Add(SceneBuilder scene, RemoteConfigSettings settings, EventsFile events)
     {
         var engine = scene.Engine;
-        Amplitude.UsePlatform(new AmplitudePlatform(engine.Options.DataDirectory, events));
-        engine.Application.Quitting += static () => Amplitude.GetInstance().Shutdown();
+        // A second build of the scene brings a duplicate that removes itself: the live adapter keeps its client.
+        if (!AmplitudeController.Instance.IsAlive())
+        {
+            Amplitude.UsePlatform(new AmplitudePlatform(engine.Options.DataDirectory, events));
+            engine.Application.Quitting += static () => Amplitude.GetInstance().Shutdown();
+        }
 
         var root = scene.Add("AmplitudeController");
         root.DontDestroyOnLoad = true;

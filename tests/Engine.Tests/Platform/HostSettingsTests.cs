@@ -9,8 +9,9 @@ public sealed class HostSettingsTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
+    /// <summary>Loads from a command line split at spaces; <c>''</c> stands for an empty argument.</summary>
     private HostSettings Load(string commandLine) =>
-        HostSettings.Load(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), _env, _dir.Path);
+        HostSettings.Load(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(a => a == "''" ? "" : a).ToArray(), _env, _dir.Path);
 
     private static string? Shown(HostSettings s, string property) =>
         Convert.ToString(typeof(HostSettings).GetProperty(property)!.GetValue(s), CultureInfo.InvariantCulture);
@@ -218,6 +219,20 @@ public sealed class HostSettingsTests : IDisposable
     [InlineData("", "{ \"Window\": { \"Width\": 3 } }", "unknown key 'Window'")]
     [InlineData("--settings", "", "'--settings' needs a value")]
     [InlineData("--settings /no/such/file.json", "", "'/no/such/file.json' does not exist")]
+    [InlineData("--settings /", "", "is a folder, not a file")]
+    [InlineData("--settings ''", "", "'--settings' needs a value")]
+    [InlineData("", "{ \"Width\": { \"a\": 1 } }", "--width (DOCKSIDE_WIDTH, \"Width\") in settings file")]
+    [InlineData("", "{ \"Width\": { \"a\": 1 } }", "must be a whole number from 1 to 16384, not a JSON object")]
+    [InlineData("", "{ \"Frames\": [1, 2] }", "must be a whole number of at least 1, not a JSON list")]
+    [InlineData("", "{ \"Headless\": {} }", "must be true or false, not a JSON object")]
+    [InlineData("", "{ \"DataDir\": [] }", "\"DataDir\") in settings file")]
+    [InlineData("", "{ \"DataDir\": \"\" }", "must be text, not empty text")]
+    [InlineData("--data-dir ''", "", "'--data-dir' needs a value")]
+    [InlineData("--data-dir=", "", "'--data-dir' needs a value")]
+    [InlineData("--width=", "", "'--width' needs a value")]
+    [InlineData("--headless=", "", "'--headless' needs a value")]
+    [InlineData("--seconds 35791395", "", "must be a number above 0 and at most 35791394")]
+    [InlineData("--seconds 2000000000", "", "--seconds (DOCKSIDE_SECONDS")]
     public void Bad_settings_are_refused_with_a_clear_message(string commandLine, string settingsFile, string fragment)
     {
         if (settingsFile.Length > 0) File.WriteAllText(_dir.File(HostSettings.DefaultSettingsFileName), settingsFile);
@@ -225,6 +240,23 @@ public sealed class HostSettingsTests : IDisposable
         var e = Assert.Throws<SettingsException>(() => Load(commandLine));
 
         Assert.Contains(fragment, e.Message);
+    }
+
+    [Fact]
+    public void An_empty_environment_variable_and_a_json_null_count_as_not_given()
+    {
+        _env["HOME"] = "/home/ann";
+        _env["DOCKSIDE_DATA_DIR"] = "";
+        _env["DOCKSIDE_WIDTH"] = "";
+        File.WriteAllText(_dir.File(HostSettings.DefaultSettingsFileName), "{ \"Frames\": null, \"Height\": 700 }");
+
+        var s = Load("--seconds 35791394");
+
+        Assert.Equal(HostSettings.DefaultDataDirectory(_env), s.DataDirectory);
+        Assert.Equal(540, s.Width);
+        Assert.Null(s.Frames);
+        Assert.Equal(700, s.Height);
+        Assert.Equal(HostSettings.MaxSeconds, s.Seconds);
     }
 
     [Fact]

@@ -53,6 +53,8 @@ public sealed class ConsentInformation
     private DebugGeography _geography;
     private int? _choice;
     private int _pendingAnswers;
+    private bool _resetRequested;
+    private Job? _formOnScreen;
 
     internal ConsentInformation(UmpSettings settings, PlayerPrefs? prefs)
     {
@@ -103,8 +105,6 @@ public sealed class ConsentInformation
         }
     }
 
-    private bool _resetRequested;
-
     internal void ShowForm(Action<FormError?>? onDismissed)
     {
         lock (_gate) _jobs.Add(new Job { Kind = JobKind.ShowForm, OnDismissed = onDismissed });
@@ -120,8 +120,6 @@ public sealed class ConsentInformation
     }
 
     // ------------------------------------------------------------------ main thread
-
-    private Job? _formOnScreen;
 
     /// <summary>The form on screen, if any (the dialog draws it).</summary>
     internal bool FormOnScreen { get { lock (_gate) return _formOnScreen is not null; } }
