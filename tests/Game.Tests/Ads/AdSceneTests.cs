@@ -82,4 +82,16 @@ public class AdSceneTests : CoreTestBase
         var e = Assert.Throws<SettingsException>(() => AdSettings.From(SettingsValues.Of(("AdTestShow", "popup"))));
         Assert.Contains("--ad-test-show", e.Message);
     }
+
+    [Fact]
+    public void The_local_backend_demo_settings_give_the_network_a_key_of_the_right_form_and_demo_ad_unit_ids()
+    {
+        var settings = HostSettings.Load(new[] { "--settings", Path.Combine(AppContext.BaseDirectory, "demo.settings.json") },
+            new Dictionary<string, string?>(), AppContext.BaseDirectory, GameSettings.Specs);
+        var game = GameSettings.From(settings.Values);
+
+        Assert.True(MaxSdk.IsValidSdkKey(game.AppLovin.SdkKey));
+        Assert.All(new[] { game.Ads.AppOpenAdUnitId, game.Ads.InterstitialAdUnitId, game.Ads.RewardedAdUnitId, game.Ads.BannerAdUnitId, game.Ads.MrecAdUnitId },
+            id => Assert.Matches("^d0c5a1de0de7000[1-5]$", id));
+    }
 }
