@@ -46,6 +46,7 @@ public sealed class GameSettings
 
     /// <summary>The game's ad side: ad unit ids, the ad test hook.</summary>
     public AdSettings Ads { get; private init; } = AdSettings.Defaults;
+
     /// <summary>The store's review stand-in: its request answer and who answers its dialog.</summary>
     public Vendor.Review.ReviewSettings Review { get; private init; } = Vendor.Review.ReviewSettings.From(SettingsValues.Empty);
 
