@@ -10,8 +10,8 @@ namespace Dockside;
 /// </summary>
 public static class GameAnalyticsRemotePanel
 {
-    /// <summary>Above the game's screens and the developer buttons.</summary>
-    public const int SortingOrder = 1600;
+    /// <summary>Above the game's screens and the developer buttons, below the unlock panel and the ad overlay.</summary>
+    public const int SortingOrder = 1410;
     public const string Title = "GameAnalytics remote values";
     public const float RowHeight = 100f;
 

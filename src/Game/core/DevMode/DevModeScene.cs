@@ -12,8 +12,8 @@ namespace Dockside;
 /// </summary>
 public static class DevModeScene
 {
-    /// <summary>Above the scene fade, so the hidden buttons answer at any moment; below the offline popup.</summary>
-    public const int UnlockSortingOrder = 1500;
+    /// <summary>Above the scene fade, so the hidden buttons answer at any moment; below the ad cover overlay and the offline popup.</summary>
+    public const int UnlockSortingOrder = 1450;
     public const int DeveloperSortingOrder = 1400;
 
     /// <summary>The hidden buttons: a strip in each top corner, clear of the heads-up display.</summary>
