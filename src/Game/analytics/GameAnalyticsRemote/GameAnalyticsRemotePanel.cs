@@ -24,7 +24,7 @@ public static class GameAnalyticsRemotePanel
         var root = UiKit.Canvas(GameAnalyticRemoteTestUI.ResourceName, SortingOrder);
         root.AddComponent<RectTransform>().Stretch();
         UiKit.Paint(UiKit.Fill(root, "Dim"), Color.FromHex("#0B1A33B3"));
-        var card = UiKit.CardPanel(root, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1000), UiKit.Card, 48);
+        var card = UiKit.CardPanel(root, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 860), UiKit.Card, 48);
         UiKit.Label(card, "Title", Title, 56, UiKit.Ink, new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(860, 90));
 
         var content = UiKit.Element(card, "Content", new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(800, 5 * RowHeight), new Vector2(0.5f, 1f));

@@ -8,7 +8,8 @@ namespace Dockside;
 /// The developer mode's scene objects, all in the Loading scene and kept for the whole run: the
 /// unlock panel (two invisible buttons in the top corners, index 0 on the left and 1 on the right,
 /// and the code field in the middle of the screen), the developer canvas (mediation debugger and
-/// remote values, bottom left) and the play cheats (next and previous level, bottom right).
+/// remote values, top left under the heads-up display) and the play cheats (next and previous
+/// level, top right under it): over the ship lane, clear of the board's cars and the banner.
 /// </summary>
 public static class DevModeScene
 {
@@ -51,14 +52,14 @@ public static class DevModeScene
         var canvasRoot = UiKit.Canvas("GlobalCanvas", DeveloperSortingOrder);
         var canvas = canvasRoot.AddComponent<GlobalCanvas>();
         canvas.dontDestroyOnLoad = true;
-        canvas.testBtn = DeveloperButton(canvasRoot, "TestSuitButton", "Ads debugger", new Vector2(0f, 0f), new Vector2(180, 260), canvas.OpenTestSuit);
-        canvas.remoteValueBtn = DeveloperButton(canvasRoot, "RemoteValueButton", "Remote values", new Vector2(0f, 0f), new Vector2(180, 140), canvas.OpenRemoteValue);
+        canvas.testBtn = DeveloperButton(canvasRoot, "TestSuitButton", "Ads debugger", new Vector2(0f, 1f), new Vector2(195, -290), canvas.OpenTestSuit);
+        canvas.remoteValueBtn = DeveloperButton(canvasRoot, "RemoteValueButton", "Remote values", new Vector2(0f, 1f), new Vector2(195, -400), canvas.OpenRemoteValue);
         scene.Add(canvasRoot);
 
         var cheatRoot = UiKit.Canvas("GamePlayCheat", DeveloperSortingOrder);
         var cheat = cheatRoot.AddComponent<GamePlayCheat>();
-        cheat.btnCheact = DeveloperButton(cheatRoot, "NextLevelButton", "Next level", new Vector2(1f, 0f), new Vector2(-180, 260), cheat.OnNextLevelClick);
-        cheat.btnCheact2 = DeveloperButton(cheatRoot, "ReturnLevelButton", "Last level", new Vector2(1f, 0f), new Vector2(-180, 140), cheat.OnReturnLevelClick);
+        cheat.btnCheact = DeveloperButton(cheatRoot, "NextLevelButton", "Next level", new Vector2(1f, 1f), new Vector2(-195, -290), cheat.OnNextLevelClick);
+        cheat.btnCheact2 = DeveloperButton(cheatRoot, "ReturnLevelButton", "Last level", new Vector2(1f, 1f), new Vector2(-195, -400), cheat.OnReturnLevelClick);
         scene.Add(cheatRoot);
         return (canvas, cheat);
     }
@@ -74,7 +75,7 @@ public static class DevModeScene
     /// <summary>A small button in a holder of its own, so hiding the holder hides the whole button.</summary>
     private static GameObject DeveloperButton(GameObject root, string name, string caption, Vector2 anchor, Vector2 position, Action onClick)
     {
-        var size = new Vector2(300, 100);
+        var size = new Vector2(340, 100);
         var holder = UiKit.Element(root, name, anchor, position, size, new Vector2(0.5f, 0.5f));
         UiKit.PushButton(holder, "Button", caption, UiKit.Steel, new Vector2(0.5f, 0.5f), Vector2.Zero, size, onClick);
         return holder;

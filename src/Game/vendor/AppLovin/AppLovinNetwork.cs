@@ -83,13 +83,16 @@ public sealed class AppLovinNetwork : MonoBehaviour
         _screens?.Sync();
     }
 
-    /// <summary>The test hook's ad says what happens to it in the log, so a run from the shell can be checked.</summary>
+    /// <summary>
+    /// The test hook's ad says what happens to it on standard output, so a run from the shell can
+    /// be checked; it is test tooling's own output, not the game's log, so it shows with the log off.
+    /// </summary>
     private void LogTestAd(MaxAdFormat format)
     {
         string id = MaxSdk.TestAdUnitId(format);
         void Note(string unit, string what)
         {
-            if (unit == id) Debug.Log($"Ad network test ad {id}: {what}");
+            if (unit == id) Console.Out.WriteLine($"Ad network test ad {id}: {what}");
         }
         var sdk = Sdk;
         if (format is MaxAdFormat.Banner or MaxAdFormat.MRec)
