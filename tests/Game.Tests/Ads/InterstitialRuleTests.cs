@@ -60,8 +60,11 @@ public class InterstitialRuleTests : AdRulesTestBase
     {
         CacheAnswer(("inter_cd", 30));
         OpenAt(6);
-        ads.ShowInterEnd(null);
+        float seenByCaller = -1f;
+        ads.ShowInterEnd(_ => seenByCaller = ads.nextInterTime);
         float answeredAt = engine.Time.time;
+        // Set before the caller hears the answer.
+        Assert.Equal(answeredAt + 30f, seenByCaller);
         Assert.Equal(answeredAt + 30f, ads.nextInterTime);
 
         RunToGameTime(ads.nextInterTime + offset);
