@@ -37,10 +37,18 @@ internal sealed class UIRenderer : IDisposable
     /// <summary>True when text is drawn with a TrueType font (false: Raylib's built-in font).</summary>
     public bool HasTrueTypeFont => _ownRegular;
 
+    private readonly List<Canvas> _canvases = new();
+
+    /// <summary>UI elements drawn in the last frame (images, texts and fields).</summary>
+    public int ElementsDrawn { get; private set; }
+
     public void Draw(GameEngine engine, int width, int height)
     {
-        foreach (var canvas in UILayout.OrderedCanvases(engine))
-            UILayout.Visit(canvas, width, height, _visit);
+        ElementsDrawn = 0;
+        UILayout.OrderedCanvases(engine, _canvases);
+        for (int i = 0; i < _canvases.Count; i++)
+            UILayout.Visit(_canvases[i], width, height, _visit);
+        _canvases.Clear();   // holds no canvas of an unloaded scene between frames
     }
 
     private void DrawElement(GameObject go, in UIPlacement p)
@@ -55,9 +63,9 @@ internal sealed class UIRenderer : IDisposable
         {
             switch (comps[i])
             {
-                case Image img when img.isActiveAndEnabled: DrawImage(img, p, tint); break;
-                case Text txt when txt.isActiveAndEnabled: DrawText(txt, p, tint); break;
-                case InputField field when field.isActiveAndEnabled: DrawField(field, p); break;
+                case Image img when img.isActiveAndEnabled: DrawImage(img, p, tint); ElementsDrawn++; break;
+                case Text txt when txt.isActiveAndEnabled: DrawText(txt, p, tint); ElementsDrawn++; break;
+                case InputField field when field.isActiveAndEnabled: DrawField(field, p); ElementsDrawn++; break;
             }
         }
     }
@@ -173,7 +181,8 @@ internal sealed class UIRenderer : IDisposable
         public string text = "";
         public float size, width;
         public bool bold;
-        public readonly List<(string line, float width)> lines = new();
+        /// <summary>Each line as null-terminated UTF-8 (what Raylib reads, made once per layout) and its width.</summary>
+        public readonly List<(byte[] utf8, float width)> lines = new();
     }
 
     private void DrawText(Text txt, in UIPlacement p, Color tint)
@@ -190,8 +199,20 @@ internal sealed class UIRenderer : IDisposable
 
     private TextLayout Layout(Component owner, string text, Font font, float size, float width, bool bold)
     {
-        var cached = _layouts.GetOrCreateValue(owner);
+        // TryGetValue first: GetOrCreateValue allocates on every call, even for a key it holds.
+        if (!_layouts.TryGetValue(owner, out var cached))
+        {
+            cached = new TextLayout();
+            _layouts.Add(owner, cached);
+        }
         if (cached.text == text && cached.size == size && cached.width == width && cached.bold == bold) return cached;
+        Relayout(cached, text, font, size, width, bold);
+        return cached;
+    }
+
+    // Apart from Layout: the measuring lambda's captures are allocated on entry to the method that holds them.
+    private void Relayout(TextLayout cached, string text, Font font, float size, float width, bool bold)
+    {
         cached.text = text;
         cached.size = size;
         cached.width = width;
@@ -199,13 +220,19 @@ internal sealed class UIRenderer : IDisposable
         cached.lines.Clear();
         float spacing = Spacing(size);
         foreach (var line in TextWrap.Wrap(text, width, s => RL.MeasureTextEx(font, s, size, spacing).X))
-            cached.lines.Add((line, RL.MeasureTextEx(font, line, size, spacing).X));
-        return cached;
+            cached.lines.Add((NullTerminatedUtf8(line), RL.MeasureTextEx(font, line, size, spacing).X));
     }
 
     private float Spacing(float size) => _ownRegular ? 0f : size / 10f;
 
-    private void DrawBlock(Font font, TextLayout layout, float size, ScreenRect r, TextAnchor align, RColor color)
+    internal static byte[] NullTerminatedUtf8(string s)
+    {
+        var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(s) + 1];
+        System.Text.Encoding.UTF8.GetBytes(s, bytes);
+        return bytes;
+    }
+
+    private unsafe void DrawBlock(Font font, TextLayout layout, float size, ScreenRect r, TextAnchor align, RColor color)
     {
         float lineHeight = size * 1.15f;
         float blockHeight = lineHeight * layout.lines.Count - (lineHeight - size);
@@ -216,7 +243,9 @@ internal sealed class UIRenderer : IDisposable
         foreach (var (line, w) in layout.lines)
         {
             float x = col switch { 0 => r.x, 1 => r.x + (r.width - w) / 2, _ => r.xMax - w };
-            if (line.Length > 0) RL.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+            // The bytes overload: the string one converts the text to UTF-8 on every call.
+            if (line.Length > 1)
+                fixed (byte* text = line) RL.DrawTextEx(font, (sbyte*)text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
             y += lineHeight;
         }
     }
