@@ -118,13 +118,41 @@ public static class RaylibHost
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         Rlgl.DrawRenderBatchActive();   // what is still batched is not on screen yet
-        var image = RL.LoadImageFromScreen();
+        var image = ResolvedScreen();
         bool ok = RL.ExportImage(image, full);
         RL.UnloadImage(image);
         if (ok) Debug.Log($"Screenshot written: {full}");
         else Debug.LogError($"Screenshot could not be written: {full}");
         return ok;
     }
+
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, AnyFramebuffer = 0x8D40, ColorBufferBit = 0x4000;
+
+    /// <summary>
+    /// The picture as the window shows it. A multisampled window keeps several samples per pixel
+    /// until it presents, and reading its pixels straight back (Mesa's software renderer does this)
+    /// returns one sample each, the stair-stepped edges of a picture without multisampling. A copy
+    /// into a plain framebuffer averages the samples first, as presenting does.
+    /// </summary>
+    private static Raylib_cs.Image ResolvedScreen()
+    {
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        var target = RL.LoadRenderTexture(w, h);
+        if (target.Id == 0) return RL.LoadImageFromScreen();
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
+        Rlgl.BindFramebuffer(AnyFramebuffer, 0);
+        var image = RL.LoadImageFromTexture(target.Texture);
+        RL.UnloadRenderTexture(target);
+        RL.ImageFlipVertical(ref image);                            // framebuffers count rows from the bottom
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);  // the window's alpha is not part of the picture
+        return image;
+    }
+
+    // Raylib-cs binds this one without its arguments; the native function takes the two rectangles and the buffer mask.
+    [System.Runtime.InteropServices.DllImport(RL.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     /// <summary>
     /// Runs frames as fast as they go and reports frame times: the whole frame (engine step,

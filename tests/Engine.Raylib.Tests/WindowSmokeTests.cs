@@ -7,6 +7,15 @@ using RL = Raylib_cs.Raylib;
 namespace Dockside.Engine.Raylib.Tests;
 
 /// <summary>A test that needs a display server; skipped (with the reason) where none answers.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!DisplayCheck.CanOpenWindow(out string reason)) Skip = reason;
+    }
+}
+
+/// <summary>A test that needs a display server; skipped (with the reason) where none answers.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
@@ -108,6 +117,42 @@ public class WindowSmokeTests
                 Assert.True(carThere != onCar, $"car spot {car}, clicked on the car: {onCar}");
             }
             finally { RL.UnloadImage(image); }
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>
+    /// Multisampling shows in the screenshot as it does on screen: edges blend into what lies
+    /// behind them, so the picture holds many more distinct colours than one drawn without it.
+    /// </summary>
+    [WindowFact]
+    public void A_screenshot_of_the_multisampled_window_has_smoothed_edges()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dockside-aa-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int Colours(params string[] extra)
+            {
+                string shot = Path.Combine(dir, Guid.NewGuid().ToString("N") + ".png");
+                var (exit, output) = RunProgram(new[] { "--data-dir", dir, "--level", "12", "--screenshot", shot, "--frames", "20" }.Concat(extra).ToArray());
+                Assert.True(exit == 0, $"exit {exit}\n{output}");
+                var image = RL.LoadImage(shot);
+                try
+                {
+                    var distinct = new HashSet<Pixel>();
+                    for (int y = 0; y < image.Height; y++)
+                        for (int x = 0; x < image.Width; x++)
+                            distinct.Add(Pixel.Of(RL.GetImageColor(image, x, y)));
+                    return distinct.Count;
+                }
+                finally { RL.UnloadImage(image); }
+            }
+
+            int smooth = Colours(), stepped = Colours("--no-aa");
+            Assert.True(smooth > stepped * 3 / 2, $"{smooth} colours with multisampling, {stepped} without");
         }
         finally
         {
