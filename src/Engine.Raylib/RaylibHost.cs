@@ -221,7 +221,7 @@ public static class RaylibHost
         o.WriteLine(FormattableString.Invariant(
             $"  allocated: drawing {drawBytes / (double)n:F0} B/frame, whole frame {frameBytes / (double)n:F0} B/frame ({cleanFrames} of {frames.Count} frames allocate nothing), {collections} collections"));
         o.WriteLine(FormattableString.Invariant(
-            $"  memory: peak working set {PeakWorkingSetMb():F1} MB"));
+            $"  memory: peak working set {PeakWorkingSetMb():F1} MB; managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} MB, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MB, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections"));
         return 0;
     }
 

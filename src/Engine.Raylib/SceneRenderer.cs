@@ -300,7 +300,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         for (int i = 0; i < tri.Length; i++) rm.Indices[i] = (ushort)tri[i];
         RL.UploadMesh(ref rm, false);
+        FreeCpuCopy(ref rm);
         return true;
+    }
+
+    /// <summary>
+    /// Drops the mesh's vertex arrays in main memory once the driver holds them: drawing reads the
+    /// uploaded buffers, and the engine mesh keeps the data should it need uploading again. The
+    /// indices stay: Raylib draws a mesh as indexed only while it still has them.
+    /// </summary>
+    private static void FreeCpuCopy(ref RMesh rm)
+    {
+        RL.MemFree(rm.Vertices); rm.Vertices = null;
+        RL.MemFree(rm.Normals); rm.Normals = null;
+        RL.MemFree(rm.Colors); rm.Colors = null;
     }
 
     /// <summary>Frees meshes nobody drew for a while (objects of an unloaded scene).</summary>
