@@ -110,7 +110,7 @@ public class AmplitudeAdapterTests : RemoteTestBase
         // case, the event endpoint ("server": the test's server; others are never contacted), the server's answer to the batch, the warning's end
         { "no endpoint", null, null, "no server address is set." },
         { "status 500", "server", new Reply(500, ""), "the server answered 500 Internal Server Error." },
-        { "an address without a scheme", "localhost:5080", null, "The 'localhost' scheme is not supported." },
+        { "an address that is not http(s)", "ftp://127.0.0.1:5080", null, "The 'ftp' scheme is not supported." },
     };
 
     [Theory]
