@@ -7,15 +7,6 @@ using RL = Raylib_cs.Raylib;
 namespace Dockside.Engine.Raylib.Tests;
 
 /// <summary>A test that needs a display server; skipped (with the reason) where none answers.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (!DisplayCheck.CanOpenWindow(out string reason)) Skip = reason;
-    }
-}
-
-/// <summary>A test that needs a display server; skipped (with the reason) where none answers.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
@@ -195,7 +186,7 @@ public class WindowSmokeTests
     }
 
     /// <summary>Runs the built program (next to the test assembly) and returns its exit code and output.</summary>
-    private static (int exit, string output) RunProgram(params string[] args)
+    internal static (int exit, string output) RunProgram(params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Dockside.dll");
         Assert.True(File.Exists(dll), $"{dll} missing");

@@ -15,5 +15,8 @@ internal static class GameStatics
         EventBus.ResetForTests();
         Db.ResetForTests();
         GamePlayState.ResetForTests();
+        Dockside.Vendor.Amplitude.Amplitude.ResetForTests();
+        Vell.Ad.ApplovinMaxController.ResetForTests();
+        AnalyticsScene.ResetForTests();
     }
 }
