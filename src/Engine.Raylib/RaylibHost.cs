@@ -217,7 +217,7 @@ public static class RaylibHost
         o.WriteLine(FormattableString.Invariant(
             $"  frame median {median:F2} ms (p95 {p95:F2}), engine step median {BenchStats.MedianAndP95(steps).median:F2} ms, drawing calls median {BenchStats.MedianAndP95(draws).median:F2} ms, process CPU {cpuPerFrame:F2} ms/frame over all threads"));
         o.WriteLine(FormattableString.Invariant(
-            $"  drawn per frame: {c.meshes} meshes ({c.vertices} vertices, {c.triangles} triangles), {c.lines} path lines ({c.lineTriangles} triangles), {ui.ElementsDrawn} UI elements, {c.uniformSets} shader values set"));
+            $"  drawn per frame: {c.meshes} meshes ({c.vertices} vertices, {c.triangles} triangles), {c.lines} path lines ({c.lineTriangles} triangles), {ui.ElementsDrawn} UI elements, {c.uniformSets} shader values set, {ui.FontsLoaded} of 2 fonts loaded"));
         o.WriteLine(FormattableString.Invariant(
             $"  allocated: drawing {drawBytes / (double)n:F0} B/frame, whole frame {frameBytes / (double)n:F0} B/frame ({cleanFrames} of {frames.Count} frames allocate nothing), {collections} collections"));
         o.WriteLine(FormattableString.Invariant(
