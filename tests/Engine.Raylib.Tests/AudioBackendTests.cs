@@ -9,6 +9,8 @@ public class AudioBackendTests
     public void Without_a_sound_device_the_game_runs_silent_after_one_warning()
     {
         var log = new MemoryLogSink();
+        // A game run earlier in this process (its Loading scene) may have switched the log off.
+        Debug.logEnabled = true;
         Debug.AddSink(log);
         try
         {

@@ -3,6 +3,9 @@ using Dockside.Engine;
 
 namespace Dockside.Engine.Raylib.Tests;
 
+// One test here reads the engine's log, whose switch the game's Loading scene sets (the window
+// smoke test loads it): so these run in the collection that never runs beside it.
+[Collection(NativeCollection.Name)]
 public class UIEventSystemTests
 {
     private static readonly Vector2 Centre = new(270, 480);
@@ -169,6 +172,8 @@ public class UIEventSystemTests
     {
         var ui = new UiFixture(errors: ErrorPolicy.LogAndContinue);
         var log = new MemoryLogSink();
+        // A game run earlier in this process (its Loading scene) may have switched the log off.
+        Debug.logEnabled = true;
         Debug.AddSink(log);
         try
         {
