@@ -146,6 +146,47 @@ public class LifecycleTests
             order.Take(9));
     }
 
+    [Theory]
+    // how the first object instantiates in its wake-up → wake order
+    [InlineData("at the root")]
+    [InlineData("under a parent")]
+    [InlineData("at a position")]
+    public void An_object_instantiated_during_a_scene_wake_up_wakes_at_once_and_the_rest_of_the_scene_after(string how)
+    {
+        var host = new HeadlessHost();
+        var order = new List<string>();
+        var template = new GameObject("copy");
+        // The copy gets its own list; its wake-up is noted through the (shared) callback.
+        template.AddComponent<Recorder>().onAwake = _ => order.Add("copy:Awake");
+        host.Engine.Scenes.Register("S", b =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var go = b.Add($"o{i}");
+                var r = go.AddComponent<Recorder>();
+                r.id = $"o{i}";
+                r.log = order;
+                if (i == 0)
+                    r.onAwake = self =>
+                    {
+                        var e = self.Engine!;
+                        _ = how switch
+                        {
+                            "at the root" => e.Instantiate(template),
+                            "under a parent" => e.Instantiate(template, self.transform),
+                            _ => e.Instantiate(template, Vector3.One, Quaternion.Identity),
+                        };
+                        order.Add("o0:instantiated");
+                    };
+            }
+        });
+        host.Engine.Scenes.LoadNow("S");
+
+        Assert.Equal(
+            new[] { "o0:Awake", "copy:Awake", "o0:instantiated", "o0:OnEnable", "o1:Awake", "o1:OnEnable", "o2:Awake", "o2:OnEnable" },
+            order);
+    }
+
     [Fact]
     public void Scene_load_keeps_objects_marked_to_survive_and_destroys_the_rest()
     {

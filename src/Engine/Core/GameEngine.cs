@@ -43,6 +43,7 @@ public sealed class GameEngine
     private readonly Dictionary<Type, System.Collections.IList> _tracked = new();
     private int _awakeBatch;
     private readonly List<GameObject> _pendingWake = new();
+    private int _waking;
     private bool _frameRunning;
 
     public GameEngine(EngineOptions? options = null)
@@ -259,14 +260,23 @@ public sealed class GameEngine
     /// <summary>Runs <paramref name="build"/> with Awake held back, then wakes everything it attached, in order.</summary>
     public void BatchAwake(Action build)
     {
+        int mark = WakeMark;
         _awakeBatch++;
         try { build(); }
         finally
         {
             _awakeBatch--;
-            if (_awakeBatch == 0) WakePending();
+            if (_awakeBatch == 0) WakePending(mark);
         }
     }
+
+    /// <summary>
+    /// Where the objects attached from now on will start in the wake queue. Inside a wake-up in
+    /// progress (an Awake that instantiates), the objects still queued from the outer batch keep
+    /// their turn: only the new ones wake now, so the copy is awake when Instantiate returns and
+    /// the rest of the scene wakes afterwards, in its own order.
+    /// </summary>
+    private int WakeMark => _waking > 0 ? _pendingWake.Count : 0;
 
     internal void Attach(GameObject go)
     {
@@ -276,19 +286,26 @@ public sealed class GameEngine
             foreach (var c in o.components) RegisterComponent(c);
         });
         if (go.transform.parent is null) _roots.Add(go);
+        int mark = WakeMark;
         _pendingWake.Add(go);
-        if (_awakeBatch == 0) WakePending();
+        if (_awakeBatch == 0) WakePending(mark);
     }
 
-    private void WakePending()
+    /// <summary>Wakes the queued objects from <paramref name="from"/> on, in order; those before it are an outer wake-up's.</summary>
+    private void WakePending(int from)
     {
-        while (_pendingWake.Count > 0)
+        _waking++;
+        try
         {
-            var go = _pendingWake[0];
-            _pendingWake.RemoveAt(0);
-            if (go.IsDestroyed || !go.activeInHierarchy) continue;
-            WakeHierarchy(go);
+            while (_pendingWake.Count > from)
+            {
+                var go = _pendingWake[from];
+                _pendingWake.RemoveAt(from);
+                if (go.IsDestroyed || !go.activeInHierarchy) continue;
+                WakeHierarchy(go);
+            }
         }
+        finally { _waking--; }
     }
 
     private void WakeHierarchy(GameObject go)
