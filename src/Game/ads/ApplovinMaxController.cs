@@ -110,11 +110,8 @@ public partial class ApplovinMaxController : Singleton<ApplovinMaxController>
         sdk.SetDoNotSell(doNotSell);
         sdk.SetSdkKey(apiKey);
         sdk.InitializeSdk();
-        // The switch is set before the overlay is made: instantiating during a scene's wake-up wakes
-        // the scene's remaining objects first, and the remote values' first apply, if they wake
-        // after this wrapper, must find the switch already set so that it can turn ads on.
-        isTurnOnAd = !asyncWithRemote;
         LoadInform();
+        isTurnOnAd = !asyncWithRemote;
     }
 
     protected override void Start()
