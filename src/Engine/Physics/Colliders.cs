@@ -64,55 +64,29 @@ public sealed class BoxCollider : Collider
     /// <summary>Half the box's world size along each of its own axes.</summary>
     internal Vector3 WorldHalfExtents() => Vector3.Abs(size * transform.lossyScale) * 0.5f;
 
-    // The world box is kept until this object or one of its parents moves: rays (each car
-    // casts one every frame) ask for the same boxes over and over while nothing moves.
-    private const int CachedDepth = 4;
-    private Transform?[] _chain = new Transform?[CachedDepth];
-    private int[] _chainVersions = new int[CachedDepth];
-    private int _chainLength = -1;
-
-    private protected override void ForgetWorldBox()
-    {
-        _chain = new Transform?[CachedDepth];
-        _chainVersions = new int[CachedDepth];
-        _chainLength = -1;
-    }
+    // The world box is kept until this object or one of its parents moves (the transform's
+    // world version tells): rays (each car casts one every frame) ask for the same boxes over
+    // and over while nothing moves.
+    private Transform? _boxOf;
+    private int _boxVersion;
     private Vector3 _cachedCenter, _cachedSize;
     private OrientedBox _cachedBox;
+
+    private protected override void ForgetWorldBox() => _boxOf = null;
 
     internal override void GetWorldBox(out OrientedBox box)
     {
         var t = transform;
         Vector3 c = center, s = size;
-        if (CacheValid(t, c, s))
+        if (ReferenceEquals(_boxOf, t) && _boxVersion == t.worldVersion && c == _cachedCenter && s == _cachedSize)
         {
             box = _cachedBox;
             return;
         }
         Quaternion rotation = t.rotation;
         box = OrientedBox.FromPose(WorldCenter(t, c, rotation), rotation, WorldHalfExtents());
-        Remember(t, c, s, box);
-    }
-
-    private bool CacheValid(Transform t, Vector3 c, Vector3 s)
-    {
-        if (_chainLength < 0 || c != _cachedCenter || s != _cachedSize) return false;
-        Transform? x = t;
-        for (int i = 0; i < _chainLength; i++, x = x.parent)
-            if (x is null || !ReferenceEquals(_chain[i], x) || _chainVersions[i] != x.version) return false;
-        return x is null;
-    }
-
-    private void Remember(Transform t, Vector3 c, Vector3 s, in OrientedBox box)
-    {
-        int n = 0;
-        for (Transform? x = t; x is not null; x = x.parent, n++)
-        {
-            if (n == CachedDepth) { _chainLength = -1; return; }
-            _chain[n] = x;
-            _chainVersions[n] = x.version;
-        }
-        _chainLength = n;
+        _boxOf = t;
+        _boxVersion = t.worldVersion;
         _cachedCenter = c;
         _cachedSize = s;
         _cachedBox = box;
