@@ -25,11 +25,16 @@ public static class Program
     public static int Main(string[] args)
     {
         int runs = 10;
+        bool digest = false;
         for (int i = 0; i < args.Length; i++)
+        {
             if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out var r) && r > 0) runs = r;
+            else if (args[i] == "--digest") digest = true;
+        }
         Dockside.Engine.Debug.logEnabled = false;
 
         var levels = LevelLibrary.ReadAll();
+        if (digest) return Digest(levels.Count);
         int hardest = 0;
         for (int i = 1; i < levels.Count; i++)
         {
@@ -103,6 +108,62 @@ public static class Program
         Console.WriteLine($"play-through: game seconds / wall seconds best {byGame[^1]:0} x, median {medianGame:0} x " +
                           $"(clock seconds: best {byClock[^1]:0} x, median {medianClock:0} x); target 1000 x: {(fast ? "met" : "MISSED")}");
         return allWon && fast;
+    }
+
+    /// <summary>
+    /// Plays every shipped level to its end and prints, per level, a hash of where every car,
+    /// container and ship stood at the end of every frame: two builds that print the same
+    /// lines play the same (a check that a change to the engine leaves play as it was).
+    /// </summary>
+    private static int Digest(int count)
+    {
+        for (int level = 1; level <= count; level++)
+        {
+            var (host, player) = Start(level);
+            var map = AutoPlayer.RunningLevel()!;
+            var ships = LevelController.Instance.lstShip.ToArray();
+            ulong hash = 14695981039346656037UL;
+            void Mix(float v)
+            {
+                hash ^= BitConverter.SingleToUInt32Bits(v);
+                hash *= 1099511628211UL;
+            }
+            void Pose(Dockside.Engine.Transform t)
+            {
+                var p = t.position;
+                var q = t.rotation;
+                Mix(p.X); Mix(p.Y); Mix(p.Z); Mix(q.X); Mix(q.Y); Mix(q.Z); Mix(q.W);
+            }
+            void OnFrame()
+            {
+                foreach (var set in map.lstSet)
+                {
+                    if (set.carController is { } car) Pose(car.transform);
+                    if (set.conController is { } con) Pose(con.transform);
+                }
+                foreach (var ship in ships) Pose(ship.transform);
+            }
+            host.Engine.FrameEnded += OnFrame;
+            var result = player.PlayLevel();
+            host.Engine.FrameEnded -= OnFrame;
+            Console.WriteLine($"{AutoPlayer.Describe(level, result)}; {result.Frames} frames; {result.Clashes} clashes; digest {hash:x16}");
+            Stop(host);
+
+            // The same level again with every car launched at once, in list order: bumps galore.
+            (host, player) = Start(level);
+            map = AutoPlayer.RunningLevel()!;
+            ships = LevelController.Instance.lstShip.ToArray();
+            hash = 14695981039346656037UL;
+            host.Engine.FrameEnded += OnFrame;
+            int launched = 0;
+            for (int s = 0; s < map.lstSet.Count; s++)
+                if (player.Launch(s)) launched++;
+            host.RunSeconds(20);
+            host.Engine.FrameEnded -= OnFrame;
+            Console.WriteLine($"level {level} all at once: {launched} launched, {GamePlayState.setDoneCount} sets done, {AutoPlayer.Result()?.ToString() ?? "no result"}; digest {hash:x16}");
+            Stop(host);
+        }
+        return 0;
     }
 
     private static bool SteadyFrames(int level)
