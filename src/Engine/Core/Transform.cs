@@ -38,6 +38,7 @@ public sealed class Transform : Component
     {
         version++;
         Invalidate();
+        Engine?.Physics.Rays.OnChanged();
     }
 
     // A destroyed transform is taken out of its parent's children but keeps its parent: from

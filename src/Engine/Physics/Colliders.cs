@@ -17,6 +17,15 @@ public abstract class Collider : Behaviour
 
     public bool isTrigger { get; set; }
 
+    /// <summary>Bumped when the collider's own shape changes (its centre or size), so the ray index measures it again.</summary>
+    internal int shapeVersion;
+
+    private protected void ShapeChanged()
+    {
+        shapeVersion++;
+        Engine?.Physics.Rays.OnChanged();
+    }
+
     /// <summary>The rigid body on this object or the nearest parent, if any.</summary>
     public Rigidbody? attachedRigidbody
     {
@@ -43,13 +52,21 @@ public abstract class Collider : Behaviour
         _cachedEngine = null;
         _cachedBody = null;
         ForgetWorldBox();
-        Engine!.Tracked<Collider>().Add(this);
+        var engine = Engine!;
+        engine.Tracked<Collider>().Add(this);
+        engine.Physics.Rays.OnMembersChanged();
     }
 
     /// <summary>Drops any remembered world placement (a copy made from a template starts afresh).</summary>
     private protected virtual void ForgetWorldBox() { }
 
-    protected internal override void OnDetach() => Engine?.Tracked<Collider>().Remove(this);
+    protected internal override void OnDetach()
+    {
+        var engine = Engine;
+        if (engine is null) return;
+        engine.Tracked<Collider>().Remove(this);
+        engine.Physics.Rays.OnMembersChanged();
+    }
 }
 
 /// <summary>
@@ -58,8 +75,11 @@ public abstract class Collider : Behaviour
 /// </summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center { get; set; }
-    public Vector3 size { get; set; } = Vector3.One;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
+    public Vector3 size { get => _size; set { _size = value; ShapeChanged(); } }
 
     /// <summary>Half the box's world size along each of its own axes.</summary>
     internal Vector3 WorldHalfExtents() => Vector3.Abs(size * transform.lossyScale) * 0.5f;

@@ -25,7 +25,14 @@ public sealed class PhysicsWorld
 {
     private readonly GameEngine _engine;
 
-    internal PhysicsWorld(GameEngine engine) => _engine = engine;
+    internal PhysicsWorld(GameEngine engine)
+    {
+        _engine = engine;
+        Rays = new RayIndex(engine);
+    }
+
+    /// <summary>The broad phase of ray queries.</summary>
+    internal RayIndex Rays { get; }
 
     public Vector3 gravity { get; set; } = new(0, -9.81f, 0);
 
@@ -567,27 +574,7 @@ public sealed class PhysicsWorld
         if (!(length > 1e-12f) || !(maxDistance >= 0f)) return false;
         Vector3 dir = direction / length;
 
-        var list = _engine.Tracked<Collider>();
-        bool found = false;
-        float best = maxDistance;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c.isActiveAndEnabled) continue;
-            if (c.isTrigger && !hitTriggers) continue;
-            int layer = c.gameObject.layer;
-            if ((uint)layer > 31u || (layerMask & (1 << layer)) == 0) continue;
-            c.GetWorldBox(out var box);
-            if (!box.Raycast(origin, dir, out float t, out Vector3 n)) continue;
-            if (found ? t >= best : t > best) continue;
-            found = true;
-            best = t;
-            hit.collider = c;
-            hit.distance = t;
-            hit.normal = n;
-            hit.point = origin + dir * t;
-        }
-        return found;
+        return Rays.Raycast(origin, dir, out hit, maxDistance, layerMask, hitTriggers);
     }
 
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything, bool hitTriggers = true)
