@@ -19,6 +19,14 @@ namespace Dockside.Game.Benchmarks;
 ///    drives, the bytes this thread allocates per frame while both are still on their way
 ///    (once as shipped, once with the offline watcher switched off to tell its once-a-second
 ///    poll apart). Target: 0.
+///
+///   dotnet run -c Release --project bench/Game.Benchmarks -- --soak N
+///
+/// 3. Soak: N levels (2000 if N is not given) in a row as the program's headless --autoplay plays
+///    them, from the loading screen, pressing next after each win, with the platform's real data
+///    folder (a fresh temporary one: preferences, the capped log) under it. Reports levels per
+///    second of wall time and the managed memory (after a full collection) at the start, after
+///    20 levels and at the end. Target: the end within 4 MB of what 20 levels leave.
 /// </summary>
 public static class Program
 {
@@ -30,6 +38,8 @@ public static class Program
         {
             if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out var r) && r > 0) runs = r;
             else if (args[i] == "--digest") digest = true;
+            else if (args[i] == "--soak")
+                return Soak(i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0 ? n : 2000);
         }
         Dockside.Engine.Debug.logEnabled = false;
 
@@ -211,5 +221,65 @@ public static class Program
                               $"{total} bytes allocated{(spikes.Count > 0 ? " (" + string.Join(", ", spikes) + ")" : "")}; target 0: {(met ? "met" : "MISSED")}");
         }
         return ok;
+    }
+
+    /// <summary>Managed memory in use after a full, compacting collection.</summary>
+    private static long SettledManagedBytes()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    private static string Mb(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " MB";
+
+    private static int Soak(int levels)
+    {
+        const int Early = 20;
+        const double AllowedGrowthMb = 4;
+        string data = Path.Combine(Path.GetTempPath(), "dockside-soak-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var settings = HostSettings.Load(new[] { "--headless", "--log-console", "false", "--data-dir", data },
+                new Dictionary<string, string?>(), data);
+            using var platform = PlatformServices.Start(settings);
+            var host = HeadlessRun.CreateHost(settings, platform, null);
+            GameScenes.Register(host.Engine);
+            host.Engine.Scenes.LoadScene(nameof(SceneName.Loading));
+            var player = new AutoPlayer(host);
+            if (!player.WaitForLevel()) { Console.WriteLine("soak: no level started"); return 1; }
+
+            long atStart = SettledManagedBytes();
+            long afterEarly = 0;
+            long t0 = Stopwatch.GetTimestamp();
+            for (int played = 1; played <= levels; played++)
+            {
+                int number = Db.storage.UserInfo.level;
+                var result = player.PlayLevel();
+                if (!result.Won) { Console.WriteLine($"soak: {AutoPlayer.Describe(number, result)}"); return 1; }
+                if (played == Early) afterEarly = SettledManagedBytes();
+                if (played % 500 == 0) Console.WriteLine($"soak: {played} levels, {Mb(GC.GetTotalMemory(false))} managed");
+                if (played < levels && !player.PressNext()) { Console.WriteLine($"soak: level {number}: the next level did not start"); return 1; }
+            }
+            double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            long atEnd = SettledManagedBytes();
+            if (levels < Early) afterEarly = atEnd;
+
+            long logBytes = Directory.GetFiles(data, PlatformServices.LogFileName + "*").Sum(f => new FileInfo(f).Length);
+            double growth = (atEnd - afterEarly) / (1024.0 * 1024.0);
+            bool met = growth <= AllowedGrowthMb;
+            Console.WriteLine($"soak: {levels} levels in {wall:0.0} s of wall time, {levels / wall:0.0} levels per second; " +
+                              $"stored level {Db.storage.UserInfo.level}; {host.Sounds!.TotalPlayed} sounds played ({host.Sounds.Played.Count} kept)");
+            Console.WriteLine($"soak: managed memory at the start {Mb(atStart)}, after {Early} levels {Mb(afterEarly)}, at the end {Mb(atEnd)} " +
+                              $"({(growth >= 0 ? "+" : "")}{growth:0.00} MB); target within {AllowedGrowthMb} MB of {Early} levels: {(met ? "met" : "MISSED")}");
+            Console.WriteLine($"soak: the log files in the data folder hold {Mb(logBytes)} (capped at {FileLogSink.DefaultOlderFiles + 1} x {Mb(FileLogSink.DefaultMaxBytes)})");
+            return met ? 0 : 1;
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
     }
 }

@@ -17,13 +17,14 @@ public static class Program
         IReadOnlyList<InputScriptEvent>? script = null;
         try
         {
-            settings = HostSettings.FromProcess(WithoutWindowOnlyOptions(args, out windowArgs));
+            settings = HostSettings.FromProcess(WithoutWindowOnlyOptions(args, out windowArgs), ProgramSettings.AllSpecs);
             if (settings.HelpRequested)
             {
-                Console.Out.WriteLine(HostSettings.Usage);
+                Console.Out.WriteLine(HostSettings.Usage(ProgramSettings.AllSpecs));
                 return 0;
             }
             if (settings.InputScript is not null) script = InputScript.Load(settings.InputScript);
+            _ = GameSettings.From(settings.Values); // the game's own checks of its values: a bad one stops here, with exit code 2
         }
         catch (Exception e) when (e is SettingsException or InputScriptException)
         {
@@ -63,7 +64,8 @@ public static class Program
         {
             var host = HeadlessRun.CreateHost(settings, platform, script);
             RegisterGame(host.Engine, settings);
-            if (settings.Autoplay > 0) return AutoPlayer.RunFromLoading(host.Engine, host, settings.Autoplay, Console.Out);
+            int autoplay = ProgramSettings.From(settings.Values).Autoplay;
+            if (autoplay > 0) return AutoPlayer.RunFromLoading(host.Engine, host, autoplay, Console.Out);
             return HeadlessRun.Run(host, settings);
         }
 
@@ -114,7 +116,7 @@ public static class Program
     static void RegisterGame(GameEngine engine, HostSettings settings)
     {
         if (engine.Scenes.IsLoadPending) return;
-        GameScenes.Register(engine);
+        GameScenes.Register(engine, settings: GameSettings.From(settings.Values));
         engine.Scenes.LoadScene(nameof(SceneName.Loading));
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Dockside.Engine;
+using Dockside.Vendor;
 
 namespace Dockside;
 
@@ -24,28 +25,42 @@ public static class GameScenes
     public const float LaneZ = 13f;
     public const float EndX = -25f;
 
-    /// <summary>Registers both scenes. <paramref name="levels"/> makes the level templates (the shipped ones when null).</summary>
-    public static void Register(GameEngine engine, Func<IReadOnlyList<LevelMap>>? levels = null)
+    /// <summary>
+    /// Registers both scenes. <paramref name="levels"/> makes the level templates (the shipped ones
+    /// when null); <paramref name="settings"/> are the game's settings (all defaults when null).
+    /// </summary>
+    public static void Register(GameEngine engine, Func<IReadOnlyList<LevelMap>>? levels = null, GameSettings? settings = null)
     {
         var source = levels ?? ShippedLevels;
-        engine.Scenes.Register(nameof(SceneName.Loading), BuildLoading, (int)SceneName.Loading);
+        var config = settings ?? GameSettings.Defaults;
+        // One record of reported events per run, shared by every service's client.
+        var events = EventsFile.InFolder(engine.Options.DataDirectory);
+        AnalyticsScene.InstallServices(config.Analytics, events);
+        engine.Scenes.Register(nameof(SceneName.Loading), scene => BuildLoading(scene, config, events), (int)SceneName.Loading);
         engine.Scenes.Register(nameof(SceneName.Gameplay), scene => BuildGameplay(scene, source()), (int)SceneName.Gameplay);
     }
 
     private static IReadOnlyList<LevelMap> ShippedLevels() => LevelLibrary.Shipped();
 
-    private static void BuildLoading(SceneBuilder scene)
+    private static void BuildLoading(SceneBuilder scene, GameSettings settings, EventsFile events)
     {
         CoreScene.AddPersistentManagers(scene, SoundClips.Create);
+        AmplitudeScene.Add(scene, settings.RemoteConfig, events);
 
         var catalogue = new GameObject("DataModelController");
         var data = catalogue.AddComponent<DataModelController>();
         data.dontDestroyOnLoad = true;
         scene.Add(catalogue);
 
+        AnalyticsScene.AddAdapters(scene);
+
         var tracking = new GameObject("TrackingController");
         tracking.AddComponent<TrackingController>().dontDestroyOnLoad = true;
         scene.Add(tracking);
+
+        // The ad network's and the consent platform's own objects (kept across loads), before anything that calls them.
+        scene.Add(Dockside.Vendor.AppLovin.AppLovinNetwork.Create(settings.AppLovin));
+        scene.Add(Dockside.Vendor.Ump.UmpPlatform.Create(settings.Ump));
 
         var ads = new GameObject("AdsController");
         ads.AddComponent<AdsController>().dontDestroyOnLoad = true;

@@ -137,7 +137,7 @@ public class WindowSmokeTests
     }
 
     /// <summary>Runs the built program (next to the test assembly) and returns its exit code and output.</summary>
-    private static (int exit, string output) RunProgram(params string[] args)
+    internal static (int exit, string output) RunProgram(params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Dockside.dll");
         Assert.True(File.Exists(dll), $"{dll} missing");

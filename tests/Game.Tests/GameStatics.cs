@@ -15,5 +15,7 @@ internal static class GameStatics
         EventBus.ResetForTests();
         Db.ResetForTests();
         GamePlayState.ResetForTests();
+        Dockside.Vendor.Amplitude.Amplitude.ResetForTests();
+        AnalyticsScene.ResetForTests();
     }
 }

@@ -35,25 +35,98 @@ public interface IAudioBackend
 /// <summary>One recorded play request.</summary>
 public readonly record struct PlayedSound(string clip, float volume, float pitch, bool loop, bool mute, int frame);
 
-/// <summary>The headless backend: remembers what played, plays nothing.</summary>
+/// <summary>
+/// The headless backend: remembers what played, plays nothing. It keeps the most recent
+/// <see cref="Capacity"/> requests (a ring: the oldest record goes when a new one comes), so a
+/// long headless run does not grow with every sound it ever played; <see cref="TotalPlayed"/>
+/// counts them all.
+/// </summary>
 public sealed class RecordingAudioBackend : IAudioBackend
 {
-    private readonly List<PlayedSound> _played = new();
+    /// <summary>Records kept when no capacity is given: far more than any one test looks at.</summary>
+    public const int DefaultCapacity = 1024;
+
+    private readonly RecentRecords _played;
     private readonly HashSet<AudioSource> _playing = new();
+
+    public RecordingAudioBackend(int capacity = DefaultCapacity) => _played = new RecentRecords(capacity);
+
     public Func<int>? FrameSource { get; set; }
 
+    /// <summary>How many records are kept at most.</summary>
+    public int Capacity => _played.Capacity;
+
+    /// <summary>The most recent play requests, oldest first (a live view).</summary>
     public IReadOnlyList<PlayedSound> Played => _played;
-    public void Clear() => _played.Clear();
+
+    /// <summary>Play requests since the start or the last <see cref="Clear"/>, kept or not.</summary>
+    public long TotalPlayed { get; private set; }
+
+    public void Clear()
+    {
+        _played.Clear();
+        TotalPlayed = 0;
+    }
 
     public void Play(AudioSource s)
     {
         _played.Add(new PlayedSound(s.clip?.name ?? "", s.volume, s.pitch, s.loop, s.mute, FrameSource?.Invoke() ?? 0));
+        TotalPlayed++;
         _playing.Add(s);
     }
 
     public void Stop(AudioSource s) => _playing.Remove(s);
     public void Refresh(AudioSource s) { }
     public bool IsPlaying(AudioSource s) => _playing.Contains(s);
+
+    /// <summary>A fixed-size ring of records, read oldest first.</summary>
+    private sealed class RecentRecords : IReadOnlyList<PlayedSound>
+    {
+        private readonly PlayedSound[] _items;
+        private int _start;
+
+        public RecentRecords(int capacity)
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
+            _items = new PlayedSound[capacity];
+        }
+
+        public int Capacity => _items.Length;
+        public int Count { get; private set; }
+
+        public PlayedSound this[int index]
+        {
+            get
+            {
+                if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
+                return _items[(_start + index) % _items.Length];
+            }
+        }
+
+        public void Add(PlayedSound item)
+        {
+            if (Count < _items.Length) _items[(_start + Count++) % _items.Length] = item;
+            else
+            {
+                _items[_start] = item;
+                _start = (_start + 1) % _items.Length;
+            }
+        }
+
+        public void Clear()
+        {
+            Array.Clear(_items);
+            _start = 0;
+            Count = 0;
+        }
+
+        public IEnumerator<PlayedSound> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 }
 
 /// <summary>The engine's audio: the backend in use.</summary>

@@ -11,18 +11,22 @@ public sealed class SettingsException : Exception
 }
 
 /// <summary>
-/// How one run of the program is set up. Each setting comes from, in increasing priority:
+/// How one run of the program is set up: the generic hosting settings below, plus whatever
+/// settings the program and the game declare (<see cref="SettingSpec"/>s passed to
+/// <see cref="Load"/>, read back through <see cref="Values"/>). Each setting comes from, in
+/// increasing priority:
 /// <list type="number">
 /// <item>a JSON settings file: <c>dockside.settings.json</c> next to the executable if present,
 /// or the file named by <c>--settings FILE</c> / <c>DOCKSIDE_SETTINGS</c> (which must exist);
-/// its keys are the setting names below (<c>{"Width": 720, "LogConsole": false}</c>, any case);</item>
+/// its keys are the setting names (<c>{"Width": 720, "LogConsole": false}</c>, any case);</item>
 /// <item>environment variables <c>DOCKSIDE_&lt;NAME&gt;</c> (<c>DOCKSIDE_DATA_DIR=/tmp/d</c>);</item>
 /// <item>the command line: <c>--name value</c> or <c>--name=value</c>; on/off settings may be given
 /// bare (<c>--headless</c> means <c>--headless true</c>).</item>
 /// </list>
 /// On/off values: true/false, 1/0, yes/no, on/off. Unknown options, unknown keys in the settings
 /// file and malformed values are errors (<see cref="SettingsException"/>); unknown
-/// <c>DOCKSIDE_</c> variables are ignored.
+/// <c>DOCKSIDE_</c> variables are ignored. An empty value on the command line or in the file, and a
+/// JSON object or list in the file, are errors too; an empty environment variable counts as not set.
 /// </summary>
 public sealed class HostSettings
 {
@@ -35,22 +39,25 @@ public sealed class HostSettings
     /// <summary>Frames a headless run lasts when neither <see cref="Frames"/> nor <see cref="Seconds"/> is given.</summary>
     public const int DefaultHeadlessFrames = 600;
 
-    private enum Kind { Flag, Int, Number, Text }
+    /// <summary>
+    /// The longest headless run in clock seconds: the engine counts frames of 1/60 s in a 32-bit
+    /// number, so a run cannot go past 2³¹ − 1 frames.
+    /// </summary>
+    public const double MaxSeconds = int.MaxValue / 60;
 
-    private sealed record Setting(string Name, string Option, string Env, Kind Kind, string Arg, string Help);
-
-    private static readonly Setting[] KnownSettings =
+    /// <summary>The generic hosting settings every program of this engine has.</summary>
+    public static readonly IReadOnlyList<SettingSpec> HostSpecs = new SettingSpec[]
     {
-        new("Headless", "--headless", "DOCKSIDE_HEADLESS", Kind.Flag, "", "run without a window, on a virtual screen and a stepped clock (default: off)"),
-        new("Frames", "--frames", "DOCKSIDE_FRAMES", Kind.Int, " N", "frames to run, then quit (headless default: 600; window: until closed)"),
-        new("Seconds", "--seconds", "DOCKSIDE_SECONDS", Kind.Number, " S", "seconds of clock time a headless run lasts (instead of --frames)"),
-        new("DataDir", "--data-dir", "DOCKSIDE_DATA_DIR", Kind.Text, " DIR", "folder for preferences and the log (default: the user's data folder/Dockside)"),
-        new("Input", "--input", "DOCKSIDE_INPUT", Kind.Text, " FILE", "input script that drives a headless run"),
-        new("Width", "--width", "DOCKSIDE_WIDTH", Kind.Int, " N", "screen width in pixels (default: 540)"),
-        new("Height", "--height", "DOCKSIDE_HEIGHT", Kind.Int, " N", "screen height in pixels (default: 960)"),
-        new("Screenshot", "--screenshot", "DOCKSIDE_SCREENSHOT", Kind.Text, " PATH", "save a picture of the window to this PNG file, then quit"),
-        new("Autoplay", "--autoplay", "DOCKSIDE_AUTOPLAY", Kind.Int, " N", "let the game play itself for N levels (default: 0 = off)"),
-        new("LogConsole", "--log-console", "DOCKSIDE_LOG_CONSOLE", Kind.Flag, " true|false", "also write the log to standard output (default: true)"),
+        new("Headless", SettingKind.Flag, "run without a window, on a virtual screen and a stepped clock (default: off)"),
+        new("Frames", SettingKind.Int, "frames to run, then quit (headless default: 600; window: until closed)", " N", Min: 1),
+        new("Seconds", SettingKind.Number, "seconds of clock time a headless run lasts (instead of --frames)", " S", Min: 0, MinExclusive: true,
+            Max: MaxSeconds),
+        new("DataDir", SettingKind.Text, "folder for preferences and the log (default: the user's data folder/Dockside)", " DIR"),
+        new("Input", SettingKind.Text, "input script that drives a headless run", " FILE"),
+        new("Width", SettingKind.Int, "screen width in pixels (default: 540)", " N", Min: 1, Max: 16384),
+        new("Height", SettingKind.Int, "screen height in pixels (default: 960)", " N", Min: 1, Max: 16384),
+        new("Screenshot", SettingKind.Text, "save a picture of the window to this PNG file, then quit", " PATH"),
+        new("LogConsole", SettingKind.Flag, "also write the log to standard output (default: true)", " true|false"),
     };
 
     private const string SettingsOption = "--settings";
@@ -100,14 +107,11 @@ public sealed class HostSettings
     /// </summary>
     public string? ScreenshotPath { get; private init; }
 
-    /// <summary>
-    /// <c>--autoplay N</c> / <c>DOCKSIDE_AUTOPLAY</c>, N ≥ 0, default 0 (off): the game plays itself for
-    /// N levels. Read by the game's set-up.
-    /// </summary>
-    public int Autoplay { get; private init; }
-
     /// <summary><c>--log-console true|false</c> / <c>DOCKSIDE_LOG_CONSOLE</c>, default true: also log to standard output.</summary>
     public bool LogConsole { get; private init; } = true;
+
+    /// <summary>Every declared setting's checked value, the host's and the program's and game's alike.</summary>
+    public SettingsValues Values { get; private init; } = SettingsValues.Empty;
 
     /// <summary>The settings file that was read (full path), or null when there was none.</summary>
     public string? SettingsFile { get; private init; }
@@ -118,31 +122,29 @@ public sealed class HostSettings
     /// <summary>Frames of a headless run when it is counted in frames (null when it is counted in seconds).</summary>
     public int? HeadlessFrames => Seconds is null ? Frames ?? DefaultHeadlessFrames : null;
 
-    /// <summary>The options, one per line, for <c>--help</c>.</summary>
-    public static string Usage
+    /// <summary>The options, one per line, for <c>--help</c>: the host's, then <paramref name="extra"/>.</summary>
+    public static string Usage(IReadOnlyList<SettingSpec>? extra = null)
     {
-        get
+        var lines = new List<string>
         {
-            var lines = new List<string>
-            {
-                "Usage: Dockside [options]",
-                "",
-                $"  {SettingsOption + " FILE",-22} settings file (JSON; default: {DefaultSettingsFileName} next to the program)",
-            };
-            foreach (var s in KnownSettings)
-            {
-                lines.Add($"  {s.Option + s.Arg,-22} {s.Help}");
-            }
-            lines.Add($"  {"--help",-22} show this text");
-            lines.Add("");
-            lines.Add($"Every option can also be set by an environment variable {EnvironmentPrefix}<NAME> (e.g. DOCKSIDE_DATA_DIR)");
-            lines.Add("or by a key of the settings file (e.g. \"DataDir\"); the command line wins over both.");
-            return string.Join(Environment.NewLine, lines);
+            "Usage: Dockside [options]",
+            "",
+            $"  {SettingsOption + " FILE",-22} settings file (JSON; default: {DefaultSettingsFileName} next to the program)",
+        };
+        foreach (var s in AllSpecs(extra))
+        {
+            lines.Add($"  {s.Option + s.Arg,-22} {s.Help}");
         }
+        lines.Add($"  {"--help",-22} show this text");
+        lines.Add("");
+        lines.Add($"Every option can also be set by an environment variable {EnvironmentPrefix}<NAME> (e.g. DOCKSIDE_DATA_DIR)");
+        lines.Add("or by a key of the settings file (e.g. \"DataDir\"); the command line wins over both.");
+        return string.Join(Environment.NewLine, lines);
     }
 
     /// <summary>Settings of this process: its command line, its environment, the folder of its executable.</summary>
-    public static HostSettings FromProcess(string[] args) => Load(args, ReadEnvironment(), AppContext.BaseDirectory);
+    public static HostSettings FromProcess(string[] args, IReadOnlyList<SettingSpec>? extra = null) =>
+        Load(args, ReadEnvironment(), AppContext.BaseDirectory, extra);
 
     /// <summary>
     /// Reads the settings.
@@ -150,21 +152,25 @@ public sealed class HostSettings
     /// <param name="args">The command line (without the program name).</param>
     /// <param name="environment">Environment variables (name → value).</param>
     /// <param name="programDirectory">Where <see cref="DefaultSettingsFileName"/> is looked for.</param>
+    /// <param name="extra">The program's and the game's own settings, read into <see cref="Values"/>.</param>
     /// <exception cref="SettingsException">A setting is unknown, malformed or out of range, or the settings file cannot be read.</exception>
-    public static HostSettings Load(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment, string programDirectory)
+    public static HostSettings Load(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment, string programDirectory,
+        IReadOnlyList<SettingSpec>? extra = null)
     {
-        var (commandLine, settingsOption, help) = NormaliseCommandLine(args);
+        var specs = AllSpecs(extra);
+        var (commandLine, settingsOption, help) = NormaliseCommandLine(args, specs);
         if (help) return new HostSettings { HelpRequested = true, DataDirectory = DefaultDataDirectory(environment) };
 
         string? settingsPath = settingsOption ?? Get(environment, SettingsEnv);
         bool settingsRequired = settingsPath is not null;
         settingsPath = Path.GetFullPath(settingsPath ?? Path.Combine(programDirectory, DefaultSettingsFileName));
+        if (settingsRequired && Directory.Exists(settingsPath)) throw new SettingsException($"Settings file '{settingsPath}' is a folder, not a file.");
         if (settingsRequired && !File.Exists(settingsPath)) throw new SettingsException($"Settings file '{settingsPath}' does not exist.");
         bool useFile = File.Exists(settingsPath);
 
         var builder = new ConfigurationBuilder();
         if (useFile) builder.AddJsonFile(settingsPath, optional: false, reloadOnChange: false);
-        builder.AddInMemoryCollection(EnvironmentEntries(environment));
+        builder.AddInMemoryCollection(EnvironmentEntries(environment, specs));
         builder.AddCommandLine(commandLine);
 
         IConfigurationRoot config;
@@ -173,25 +179,39 @@ public sealed class HostSettings
         {
             throw new SettingsException($"Settings file '{settingsPath}' cannot be read: {(e.InnerException ?? e).Message}", e);
         }
-        if (useFile) CheckFileKeys(config.Providers.First(), settingsPath);
+        if (useFile)
+        {
+            CheckFileKeys(config.Providers.First(), settingsPath, specs);
+            CheckFileValues(settingsPath, specs);
+        }
 
+        var values = SettingsValues.Read(config, specs);
         var settings = new HostSettings
         {
             SettingsFile = useFile ? settingsPath : null,
-            Headless = ReadFlag(config, "Headless") ?? false,
-            Frames = ReadInt(config, "Frames", 1, int.MaxValue),
-            Seconds = ReadNumber(config, "Seconds"),
-            DataDirectory = Path.GetFullPath(ReadText(config, "DataDir") ?? DefaultDataDirectory(environment)),
-            InputScript = FullPathOrNull(ReadText(config, "Input")),
-            Width = ReadInt(config, "Width", 1, 16384) ?? 540,
-            Height = ReadInt(config, "Height", 1, 16384) ?? 960,
-            ScreenshotPath = FullPathOrNull(ReadText(config, "Screenshot")),
-            Autoplay = ReadInt(config, "Autoplay", 0, int.MaxValue) ?? 0,
-            LogConsole = ReadFlag(config, "LogConsole") ?? true,
+            Values = values,
+            Headless = values.Flag("Headless") ?? false,
+            Frames = values.Int("Frames"),
+            Seconds = values.Number("Seconds"),
+            DataDirectory = Path.GetFullPath(values.Text("DataDir") ?? DefaultDataDirectory(environment)),
+            InputScript = FullPathOrNull(values.Text("Input")),
+            Width = values.Int("Width") ?? 540,
+            Height = values.Int("Height") ?? 960,
+            ScreenshotPath = FullPathOrNull(values.Text("Screenshot")),
+            LogConsole = values.Flag("LogConsole") ?? true,
         };
         if (settings.Frames is not null && settings.Seconds is not null)
             throw new SettingsException("Give --frames or --seconds, not both.");
         return settings;
+    }
+
+    private static IReadOnlyList<SettingSpec> AllSpecs(IReadOnlyList<SettingSpec>? extra)
+    {
+        if (extra is null || extra.Count == 0) return HostSpecs;
+        var all = HostSpecs.Concat(extra).ToList();
+        var twice = all.GroupBy(s => s.Name, StringComparer.OrdinalIgnoreCase).FirstOrDefault(g => g.Count() > 1);
+        if (twice is not null) throw new InvalidOperationException($"The setting '{twice.Key}' is declared twice.");
+        return all;
     }
 
     /// <summary>
@@ -226,9 +246,10 @@ public sealed class HostSettings
         environment.TryGetValue(name, out var v) && !string.IsNullOrEmpty(v) ? v : null;
 
     /// <summary>DOCKSIDE_DATA_DIR → DataDir, and so on; other variables are not settings.</summary>
-    private static IEnumerable<KeyValuePair<string, string?>> EnvironmentEntries(IReadOnlyDictionary<string, string?> environment)
+    private static IEnumerable<KeyValuePair<string, string?>> EnvironmentEntries(IReadOnlyDictionary<string, string?> environment,
+        IReadOnlyList<SettingSpec> specs)
     {
-        foreach (var s in KnownSettings)
+        foreach (var s in specs)
             if (environment.TryGetValue(s.Env, out var value) && value is not null)
                 yield return new(s.Name, value);
     }
@@ -237,7 +258,7 @@ public sealed class HostSettings
     /// Checks the command line and rewrites it as <c>--Name=value</c> pairs for the configuration
     /// reader; bare on/off options become <c>=true</c>. Takes <c>--settings</c> and <c>--help</c> out.
     /// </summary>
-    private static (string[] args, string? settings, bool help) NormaliseCommandLine(IReadOnlyList<string> args)
+    private static (string[] args, string? settings, bool help) NormaliseCommandLine(IReadOnlyList<string> args, IReadOnlyList<SettingSpec> specs)
     {
         var result = new List<string>();
         string? settings = null;
@@ -255,21 +276,24 @@ public sealed class HostSettings
             if (option == SettingsOption)
             {
                 settings = value ?? TakeValue(args, ref i, option);
+                if (settings.Length == 0) throw new SettingsException($"Option '{option}' needs a value.");
                 continue;
             }
 
-            var setting = KnownSettings.FirstOrDefault(s => s.Option == option)
+            var setting = specs.FirstOrDefault(s => s.Option == option)
                 ?? throw new SettingsException($"Unknown option '{option}' (see --help).");
             if (value is null)
             {
-                if (setting.Kind == Kind.Flag)
+                if (setting.Kind == SettingKind.Flag)
                 {
                     // A bare on/off option means on; an on/off word right after it is its value.
-                    bool next = i + 1 < args.Count && ParseFlag(args[i + 1]) is not null;
+                    bool next = i + 1 < args.Count && SettingsValues.ParseFlag(args[i + 1]) is not null;
                     value = next ? args[++i] : "true";
                 }
                 else value = TakeValue(args, ref i, option);
             }
+            // An empty value (--data-dir "" or --width=) is a mistake, not a way to ask for the default.
+            if (value.Length == 0) throw new SettingsException($"Option '{option}' needs a value.");
             result.Add($"--{setting.Name}={value}");
         }
         return (result.ToArray(), settings, false);
@@ -282,57 +306,35 @@ public sealed class HostSettings
         return args[++i];
     }
 
-    private static void CheckFileKeys(IConfigurationProvider file, string path)
+    private static void CheckFileKeys(IConfigurationProvider file, string path, IReadOnlyList<SettingSpec> specs)
     {
         foreach (string key in file.GetChildKeys(Enumerable.Empty<string>(), null).Distinct(StringComparer.OrdinalIgnoreCase))
-            if (!KnownSettings.Any(s => string.Equals(s.Name, key, StringComparison.OrdinalIgnoreCase)))
-                throw new SettingsException($"Settings file '{path}' has an unknown key '{key}'. Known keys: {string.Join(", ", KnownSettings.Select(s => s.Name))}.");
+            if (!specs.Any(s => string.Equals(s.Name, key, StringComparison.OrdinalIgnoreCase)))
+                throw new SettingsException($"Settings file '{path}' has an unknown key '{key}'. Known keys: {string.Join(", ", specs.Select(s => s.Name))}.");
     }
 
-    // ------------------------------------------------------------------ values
-
-    private static string Describe(string name)
+    /// <summary>
+    /// The configuration reader spreads a JSON object or list over sub-keys and reads an empty
+    /// text as nothing given, so a setting given that way would quietly keep its default: refuse
+    /// them. A JSON null stays "not given".
+    /// </summary>
+    private static void CheckFileValues(string path, IReadOnlyList<SettingSpec> specs)
     {
-        var s = KnownSettings.First(x => x.Name == name);
-        return $"{s.Option} ({s.Env}, \"{s.Name}\")";
-    }
-
-    private static string? ReadText(IConfiguration config, string name) =>
-        config[name] is { Length: > 0 } v ? v : null;
-
-    private static bool? ReadFlag(IConfiguration config, string name)
-    {
-        string? raw = config[name];
-        if (string.IsNullOrEmpty(raw)) return null;
-        return ParseFlag(raw) ?? throw new SettingsException($"Setting {Describe(name)} must be true or false, not '{raw}'.");
-    }
-
-    private static bool? ParseFlag(string raw) => raw.Trim().ToLowerInvariant() switch
-    {
-        "true" or "1" or "yes" or "on" => true,
-        "false" or "0" or "no" or "off" => false,
-        _ => null,
-    };
-
-    private static int? ReadInt(IConfiguration config, string name, int min, int max)
-    {
-        string? raw = config[name];
-        if (string.IsNullOrEmpty(raw)) return null;
-        if (!int.TryParse(raw.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) || v < min || v > max)
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path),
+            new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        foreach (var entry in doc.RootElement.EnumerateObject())
         {
-            string range = max == int.MaxValue ? $"of at least {min}" : $"from {min} to {max}";
-            throw new SettingsException($"Setting {Describe(name)} must be a whole number {range}, not '{raw}'.");
+            var spec = specs.First(s => string.Equals(s.Name, entry.Name, StringComparison.OrdinalIgnoreCase));
+            string? given = entry.Value.ValueKind switch
+            {
+                System.Text.Json.JsonValueKind.Object => "a JSON object",
+                System.Text.Json.JsonValueKind.Array => "a JSON list",
+                System.Text.Json.JsonValueKind.String when entry.Value.GetString()!.Length == 0 => "empty text",
+                _ => null,
+            };
+            if (given is not null)
+                throw new SettingsException($"Setting {spec.Describe()} in settings file '{path}' must be {spec.Expected()}, not {given}.");
         }
-        return v;
-    }
-
-    private static double? ReadNumber(IConfiguration config, string name)
-    {
-        string? raw = config[name];
-        if (string.IsNullOrEmpty(raw)) return null;
-        if (!double.TryParse(raw.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !double.IsFinite(v) || v <= 0)
-            throw new SettingsException($"Setting {Describe(name)} must be a number above 0, not '{raw}'.");
-        return v;
     }
 
     private static string? FullPathOrNull(string? path) => path is null ? null : Path.GetFullPath(path);

@@ -20,13 +20,15 @@ public sealed class FixedReachability : IReachability
     public NetworkReachability Current { get; set; }
 }
 
-/// <summary>The running application: platform, quitting, reachability, focus.</summary>
+/// <summary>The running application: platform, quitting, reachability, HTTP, focus.</summary>
 public sealed class Application
 {
     public string platform { get; set; } = OperatingSystem.IsLinux() ? "LinuxPlayer" : OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "Unknown";
     public string productName { get; set; } = "Dockside";
     public string version { get; set; } = "1.0.0";
     public IReachability Reachability { get; set; } = new FixedReachability();
+    /// <summary>The HTTP client that game requests go through (its time-out included).</summary>
+    public HttpTransport http { get; set; } = new();
     public NetworkReachability internetReachability => Reachability.Current;
     public bool isFocused { get; internal set; } = true;
     public bool QuitRequested { get; private set; }

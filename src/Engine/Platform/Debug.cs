@@ -10,13 +10,14 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>Writes to standard output (warnings and errors tagged).</summary>
+/// <summary>Writes to standard output (warnings and errors tagged). A line standard output refuses (a full disk, a closed pipe) is dropped.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(LogLevel level, string message)
     {
         var prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
-        Console.Out.WriteLine(prefix + message);
+        try { Console.Out.WriteLine(prefix + message); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 }
 
@@ -79,6 +80,11 @@ public static class Debug
             _ => message.ToString() ?? "",
         };
         lock (Lock)
-            foreach (var s in Sinks) s.Write(level, text);
+            foreach (var s in Sinks)
+            {
+                // Whatever a sink runs into stays there: logging never changes what the caller does next.
+                try { s.Write(level, text); }
+                catch (Exception e) when (e is not OutOfMemoryException) { }
+            }
     }
 }

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Dockside.Engine;
@@ -7,14 +9,25 @@ namespace Dockside.Engine;
 /// The persistent key-value preferences store: integers, decimals and text by key.
 ///
 /// With a file path, every value lives in that one JSON file and the whole file is rewritten on
-/// every change: the new content goes to a temporary file in the same folder, is flushed to disk,
-/// then renamed over the old file, so a crash mid-write leaves either the old or the new file,
-/// never half of one. Each entry keeps its type (<c>{"key": {"int": 3}}</c>,
-/// <c>{"float": 0.5}</c>, <c>{"string": "text"}</c>), so an integer read back is still an integer.
+/// every change: the new content goes to a temporary file of its own in the same folder
+/// (<c>&lt;file&gt;.tmp-&lt;process&gt;-&lt;random&gt;</c>, so two copies of the game on one folder never
+/// write into each other's), is flushed to disk, renamed over the old file, and the folder itself
+/// is flushed, so a crash or a power cut mid-write leaves either the old or the new file, never
+/// half of one, and never brings the old one back after the new one was reported saved. Each entry
+/// keeps its type (<c>{"key": {"int": 3}}</c>, <c>{"float": 0.5}</c>, <c>{"string": "text"}</c>), so
+/// an integer read back is still an integer. Text is escaped only where JSON needs it (quotes,
+/// backslashes, control characters), so the file reads as written.
 ///
-/// A file that cannot be understood is moved aside as <c>&lt;file&gt;.corrupt-&lt;timestamp&gt;</c>
-/// (kept for inspection), one error is logged, and the store starts empty. A failed write is
-/// logged and the values stay in memory; the store never throws because of its file.
+/// A file that cannot be understood (not JSON, not entries of that form, or text that is not
+/// well-formed UTF-16, such as a lone surrogate escape) is moved aside as
+/// <c>&lt;file&gt;.corrupt-&lt;timestamp&gt;</c> (kept for inspection), one error is logged, and the
+/// store starts empty. A byte-order mark at the start is accepted. A failed write is logged and
+/// the values stay in memory; the store never throws because of its file. Keys and text values
+/// must be well-formed UTF-16: the setters refuse a lone surrogate rather than store text that
+/// would not read back as it was given.
+///
+/// Temporary files left by a crash are removed when the store opens, once they are older than
+/// <see cref="StaleTempAge"/>; a younger one may be another copy's save in progress and is left alone.
 ///
 /// Without a file path (or with the parameterless constructor) the store is in memory only.
 /// </summary>
@@ -41,8 +54,15 @@ public sealed class PlayerPrefs
     /// <summary>The backing file (full path), or null for an in-memory store.</summary>
     public string? FilePath { get; }
 
-    /// <summary>The temporary file a save writes before renaming it over <see cref="FilePath"/>.</summary>
-    public string? TempPath => FilePath is null ? null : FilePath + ".tmp";
+    /// <summary>A temporary file untouched for this long is a leftover of a crash (a save takes milliseconds).</summary>
+    public static readonly TimeSpan StaleTempAge = TimeSpan.FromMinutes(10);
+
+    /// <summary>How the names of the temporary files a save writes (before renaming one over <see cref="FilePath"/>) begin.</summary>
+    public string? TempPrefix => FilePath is null ? null : FilePath + ".tmp";
+
+    /// <summary>A fresh temporary file name for one save: this process and a random part, so no other writer shares it.</summary>
+    private string NewTempPath() =>
+        $"{TempPrefix}-{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}-{Guid.NewGuid().ToString("N")[..12]}";
 
     public bool HasKey(string key)
     {
@@ -62,10 +82,24 @@ public sealed class PlayerPrefs
     public void SetInt(string key, int value) => Set(key, value);
     public void SetFloat(string key, float value) => Set(key, value);
 
+    /// <exception cref="ArgumentException">The key or the text holds a lone surrogate.</exception>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
+        if (!IsWellFormed(value)) throw new ArgumentException("The text holds a lone UTF-16 surrogate, which the preferences file cannot keep.", nameof(value));
         Set(key, value);
+    }
+
+    /// <summary>True when every surrogate of the text is one half of a pair.</summary>
+    public static bool IsWellFormed(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return false;
+        }
+        return true;
     }
 
     public void DeleteKey(string key)
@@ -95,6 +129,7 @@ public sealed class PlayerPrefs
     private void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (!IsWellFormed(key)) throw new ArgumentException("The key holds a lone UTF-16 surrogate, which the preferences file cannot keep.", nameof(key));
         lock (_lock)
         {
             _values[key] = value;
@@ -107,16 +142,18 @@ public sealed class PlayerPrefs
     private void Save()
     {
         if (FilePath is null) return;
-        string temp = TempPath!;
+        string temp = NewTempPath();
         try
         {
             byte[] content = Serialize(_values);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, FilePath, overwrite: true);
+            // The rename lives in the folder: until the folder reaches the disk, a power cut can bring the old file back.
+            FolderSync.Flush(Path.GetDirectoryName(FilePath)!);
             _saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -130,8 +167,7 @@ public sealed class PlayerPrefs
 
     private void Load(string path)
     {
-        // A temporary file left by a crash mid-save is never the real data: the rename did not happen.
-        TryDelete(path + ".tmp");
+        RemoveStaleTempFiles(path);
 
         byte[] content;
         try
@@ -147,9 +183,10 @@ public sealed class PlayerPrefs
 
         try
         {
-            foreach (var (key, value) in Deserialize(content)) _values[key] = value;
+            foreach (var (key, value) in Deserialize(WithoutByteOrderMark(content))) _values[key] = value;
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        // InvalidOperationException: a key or text that does not decode to well-formed UTF-16 (a lone surrogate escape).
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             _values.Clear();
             string aside = MoveAside(path, out string? moveError);
@@ -182,10 +219,50 @@ public sealed class PlayerPrefs
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
+    /// <summary>
+    /// A temporary file is never the real data (its rename did not happen), but a young one may be
+    /// another running copy's save in progress: only those older than <see cref="StaleTempAge"/> go.
+    /// </summary>
+    private static void RemoveStaleTempFiles(string path)
+    {
+        string? dir = Path.GetDirectoryName(path);
+        if (dir is null || !Directory.Exists(dir)) return;
+        string[] temps;
+        try { temps = Directory.GetFiles(dir, Path.GetFileName(path) + ".tmp*"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        DateTime staleBefore = DateTime.UtcNow - StaleTempAge;
+        foreach (var temp in temps)
+        {
+            try
+            {
+                if (File.GetLastWriteTimeUtc(temp) < staleBefore) File.Delete(temp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>The file's bytes as UTF-8 without a leading byte-order mark (a UTF-16 file, marked as such, is converted).</summary>
+    private static byte[] WithoutByteOrderMark(byte[] content)
+    {
+        ReadOnlySpan<byte> c = content;
+        if (c.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) return c[3..].ToArray();
+        if (c.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE])) return Recode(new UnicodeEncoding(bigEndian: false, byteOrderMark: false, throwOnInvalidBytes: true), c[2..]);
+        if (c.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF])) return Recode(new UnicodeEncoding(bigEndian: true, byteOrderMark: false, throwOnInvalidBytes: true), c[2..]);
+        return content;
+    }
+
+    private static byte[] Recode(Encoding from, ReadOnlySpan<byte> bytes)
+    {
+        try { return Encoding.UTF8.GetBytes(from.GetString(bytes)); }
+        catch (DecoderFallbackException e) { throw new FormatException("the text is not valid UTF-16", e); }
+    }
+
     private static byte[] Serialize(Dictionary<string, object> values)
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        // Escaped only where JSON needs it: a stored record reads {"level":4}, not {\u0022level\u0022:4}.
+        // The file is never embedded in a web page, which is all the stricter default guards against.
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             foreach (var key in values.Keys.Order(StringComparer.Ordinal))

@@ -66,4 +66,149 @@ public sealed class FileLogSinkTests : IDisposable
 
         Assert.Equal(new[] { "2025-06-01 12:03:07.250 +02:00 [INFO] kept" }, ReadLines(path));
     }
+
+    // ------------------------------------------------------------------ a full disk
+
+    /// <summary>
+    /// A file on a disk with <see cref="Free"/> bytes left: a write that does not fit writes what
+    /// fits and then fails as a full disk does. Raising <see cref="Free"/> makes room again.
+    /// </summary>
+    private sealed class FillingFile : MemoryStream
+    {
+        public long Free { get; set; }
+        public int Closes { get; private set; }
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            int fits = (int)Math.Clamp(Free, 0, buffer.Length);
+            base.Write(buffer[..fits].ToArray(), 0, fits);
+            Free -= fits;
+            if (fits < buffer.Length) throw new IOException("No space left on device");
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void SetLength(long value)
+        {
+            if (value < Length) Free += Length - value;
+            base.SetLength(value);
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            Closes++;
+            base.Dispose(disposing);
+        }
+    }
+
+    private static int LineBytes(string message) => FileLogSink.Format(Noon, LogLevel.Info, message).Length + 1;
+
+    private static string[] Lines(byte[] content) => System.Text.Encoding.UTF8.GetString(content).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    /// <summary>Room on the disk, in lines of "line 0" (a half means half a line more).</summary>
+    public static TheoryData<string, double, int> FullDisks => new()
+    {
+        // case                         free space (lines)  lines that reach the file
+        { "no room at all",             0,                  0 },
+        { "room for half a line",       0.5,                0 },
+        { "room for two and a half",    2.5,                2 },
+        { "room for every line",        10,                 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FullDisks))]
+    public void On_a_full_disk_lines_that_do_not_fit_are_dropped_whole_and_closing_never_throws(string @case, double freeLines, int kept)
+    {
+        var file = new FillingFile { Free = (long)(freeLines * LineBytes("line 0")) };
+        var sink = new FileLogSink(_dir.File("dockside.log"), new FixedTime(Noon), openFile: _ => file);
+
+        for (int i = 0; i < 5; i++) sink.Write(LogLevel.Info, $"line {i}");
+        sink.Dispose();
+        sink.Dispose();
+
+        var lines = Lines(file.ToArray());
+        Assert.True(kept == lines.Length, $"{@case}: {lines.Length} lines kept");
+        Assert.Equal(kept * LineBytes("line 0"), file.ToArray().Length);
+        for (int i = 0; i < kept; i++) Assert.EndsWith($"[INFO] line {i}", lines[i]);
+        Assert.Equal(5 - kept, sink.DroppedLines);
+        Assert.Equal(1, file.Closes);
+    }
+
+    [Fact]
+    public void When_the_disk_has_room_again_the_next_line_starts_on_a_line_of_its_own()
+    {
+        var file = new FillingFile { Free = LineBytes("first") + 10 };
+        using var sink = new FileLogSink(_dir.File("dockside.log"), new FixedTime(Noon), openFile: _ => file);
+        sink.Write(LogLevel.Info, "first");
+        sink.Write(LogLevel.Error, "lost to the full disk");
+
+        file.Free += 1000;
+        sink.Write(LogLevel.Info, "after");
+
+        Assert.Equal(new[] { FileLogSink.Format(Noon, LogLevel.Info, "first"), FileLogSink.Format(Noon, LogLevel.Info, "after") }, Lines(file.ToArray()));
+    }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_reopened_after_rotating_drops_lines_until_it_can()
+    {
+        string path = _dir.File("dockside.log");
+        bool refuse = false;
+        var sink = new FileLogSink(path, new FixedTime(Noon), maxBytes: 2 * LineBytes("line 0"), openFile: p =>
+            refuse ? throw new IOException("No space left on device") : new FileStream(p, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete));
+        sink.Write(LogLevel.Info, "line 0");
+        sink.Write(LogLevel.Info, "line 1");
+
+        refuse = true;
+        sink.Write(LogLevel.Info, "line 2");
+        refuse = false;
+        sink.Write(LogLevel.Info, "line 3");
+        sink.Dispose();
+
+        Assert.Equal(1, sink.DroppedLines);
+        Assert.Equal(new[] { FileLogSink.Format(Noon, LogLevel.Info, "line 3") }, ReadLines(path));
+        Assert.Equal(2, ReadLines(sink.OlderPath(1)).Length);
+    }
+
+    // ------------------------------------------------------------------ the size cap
+
+    public static TheoryData<int, int, int[]> Rotations => new()
+    {
+        // older files kept   lines written   lines in the file, then in .1, .2, ... (3 lines fit a file)
+        { 2,                  10,             new[] { 1, 3, 3 } },
+        { 1,                  10,             new[] { 1, 3 } },
+        { 0,                  10,             new[] { 1 } },
+        { 2,                  3,              new[] { 3 } },
+        { 2,                  4,              new[] { 1, 3 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rotations))]
+    public void A_full_log_moves_aside_keeping_the_newest_lines_and_no_more_older_files_than_asked(int olderFiles, int written, int[] perFile)
+    {
+        string path = _dir.File("dockside.log");
+        int lineBytes = LineBytes("line 0");
+        using (var sink = new FileLogSink(path, new FixedTime(Noon), maxBytes: 3 * lineBytes + 5, olderFiles: olderFiles))
+            for (int i = 0; i < written; i++) sink.Write(LogLevel.Info, $"line {i}");
+
+        var files = new[] { path }.Concat(Enumerable.Range(1, olderFiles + 1).Select(n => $"{path}.{n}")).Where(File.Exists).ToArray();
+        Assert.Equal(perFile, files.Select(f => ReadLines(f).Length).ToArray());
+        Assert.All(files, f => Assert.True(new FileInfo(f).Length <= 3 * lineBytes + 5));
+        // Newest last in the file, older files hold what came just before, oldest lines are gone.
+        var kept = files.Reverse().SelectMany(ReadLines).ToArray();
+        var expected = Enumerable.Range(written - kept.Length, kept.Length).Select(i => FileLogSink.Format(Noon, LogLevel.Info, $"line {i}"));
+        Assert.Equal(expected, kept);
+    }
+
+    [Fact]
+    public void A_run_that_finds_the_log_at_its_cap_starts_a_new_file_at_its_first_line()
+    {
+        string path = _dir.File("dockside.log");
+        File.WriteAllText(path, new string('x', 99) + "\n");
+
+        using (var sink = new FileLogSink(path, new FixedTime(Noon), maxBytes: 100))
+            sink.Write(LogLevel.Info, "new run");
+
+        Assert.Equal(new[] { FileLogSink.Format(Noon, LogLevel.Info, "new run") }, ReadLines(path));
+        Assert.Equal(100, new FileInfo(path + ".1").Length);
+    }
 }

@@ -9,8 +9,9 @@ public sealed class HostSettingsTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
+    /// <summary>Loads from a command line split at spaces; <c>''</c> stands for an empty argument.</summary>
     private HostSettings Load(string commandLine) =>
-        HostSettings.Load(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), _env, _dir.Path);
+        HostSettings.Load(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(a => a == "''" ? "" : a).ToArray(), _env, _dir.Path);
 
     private static string? Shown(HostSettings s, string property) =>
         Convert.ToString(typeof(HostSettings).GetProperty(property)!.GetValue(s), CultureInfo.InvariantCulture);
@@ -29,7 +30,6 @@ public sealed class HostSettingsTests : IDisposable
         Assert.Equal(960, s.Height);
         Assert.Null(s.InputScript);
         Assert.Null(s.ScreenshotPath);
-        Assert.Equal(0, s.Autoplay);
         Assert.True(s.LogConsole);
         Assert.Null(s.SettingsFile);
         Assert.Equal(HostSettings.DefaultDataDirectory(_env), s.DataDirectory);
@@ -48,7 +48,6 @@ public sealed class HostSettingsTests : IDisposable
     [InlineData("--seconds 2.5", "Seconds", "2.5")]
     [InlineData("--seconds 2.5", "HeadlessFrames", "")]
     [InlineData("--width 720 --height 1280", "Height", "1280")]
-    [InlineData("--autoplay 3", "Autoplay", "3")]
     [InlineData("--log-console false", "LogConsole", "False")]
     [InlineData("--log-console", "LogConsole", "True")]
     [InlineData("--input /tmp/x/script.txt", "InputScript", "/tmp/x/script.txt")]
@@ -97,14 +96,13 @@ public sealed class HostSettingsTests : IDisposable
         _env["DOCKSIDE_WIDTH"] = "100";
         _env["DOCKSIDE_HEIGHT"] = "200";
         _env["DOCKSIDE_SCREENSHOT"] = "/srv/s.png";
-        _env["DOCKSIDE_AUTOPLAY"] = "2";
         _env["DOCKSIDE_LOG_CONSOLE"] = "no";
         _env["DOCKSIDE_SOMETHING_ELSE"] = "ignored";
 
         var s = Load("");
 
-        Assert.Equal((true, 3.0, "/srv/d", "/srv/in.txt", 100, 200, "/srv/s.png", 2, false),
-            (s.Headless, s.Seconds, s.DataDirectory, s.InputScript, s.Width, s.Height, s.ScreenshotPath, s.Autoplay, s.LogConsole));
+        Assert.Equal((true, 3.0, "/srv/d", "/srv/in.txt", 100, 200, "/srv/s.png", false),
+            (s.Headless, s.Seconds, s.DataDirectory, s.InputScript, s.Width, s.Height, s.ScreenshotPath, s.LogConsole));
     }
 
     [Fact]
@@ -114,24 +112,82 @@ public sealed class HostSettingsTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, """
             { "Headless": true, "FRAMES": 9, "dataDir": "/srv/d", "Input": "/srv/in.txt", "Width": 100, "Height": 200,
-              "Screenshot": "/srv/s.png", "Autoplay": 2, "LogConsole": false }
+              "Screenshot": "/srv/s.png", "LogConsole": false }
             """);
         File.WriteAllText(_dir.File(HostSettings.DefaultSettingsFileName), "{ \"Width\": 1 }");
 
         var s = Load($"--settings {file}");
 
-        Assert.Equal((true, 9, "/srv/d", "/srv/in.txt", 100, 200, "/srv/s.png", 2, false, file),
-            (s.Headless, s.Frames, s.DataDirectory, s.InputScript, s.Width, s.Height, s.ScreenshotPath, s.Autoplay, s.LogConsole, s.SettingsFile));
+        Assert.Equal((true, 9, "/srv/d", "/srv/in.txt", 100, 200, "/srv/s.png", false, file),
+            (s.Headless, s.Frames, s.DataDirectory, s.InputScript, s.Width, s.Height, s.ScreenshotPath, s.LogConsole, s.SettingsFile));
     }
 
     [Fact]
     public void The_settings_file_can_be_named_in_the_environment()
     {
         string file = _dir.File("env.json");
-        File.WriteAllText(file, "{ \"Autoplay\": 4 }");
+        File.WriteAllText(file, "{ \"Width\": 4 }");
         _env["DOCKSIDE_SETTINGS"] = file;
 
-        Assert.Equal(4, Load("").Autoplay);
+        Assert.Equal(4, Load("").Width);
+    }
+
+    private static readonly SettingSpec[] Declared =
+    {
+        new("ServerUrl", SettingKind.Text, "a subsystem's address", " URL"),
+        new("FillRate", SettingKind.Number, "a subsystem's fraction", " F", Min: 0, Max: 1),
+        new("RetryLimit", SettingKind.Int, "a subsystem's count", " N", Min: 0, Max: 9),
+        new("Simulate", SettingKind.Flag, "a subsystem's switch"),
+    };
+
+    [Theory]
+    // source: where the value is given (cli, env, file); name, given text, how it reads back
+    [InlineData("cli", "ServerUrl", "http://127.0.0.1:5000", "http://127.0.0.1:5000")]
+    [InlineData("env", "FillRate", "0.25", "0.25")]
+    [InlineData("file", "RetryLimit", "3", "3")]
+    [InlineData("cli", "Simulate", "", "True")]
+    [InlineData("env", "Simulate", "off", "False")]
+    [InlineData("file", "ServerUrl", "x", "x")]
+    public void Settings_declared_by_a_subsystem_come_from_every_source(string source, string name, string given, string expected)
+    {
+        var spec = Declared.First(d => d.Name == name);
+        string commandLine = "";
+        switch (source)
+        {
+            case "cli": commandLine = given.Length == 0 ? spec.Option : $"{spec.Option} {given}"; break;
+            case "env": _env[spec.Env] = given; break;
+            default: File.WriteAllText(_dir.File(HostSettings.DefaultSettingsFileName), $"{{ \"{name}\": \"{given}\" }}"); break;
+        }
+
+        var values = HostSettings.Load(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), _env, _dir.Path, Declared).Values;
+
+        object? read = spec.Kind switch
+        {
+            SettingKind.Flag => values.Flag(name),
+            SettingKind.Int => values.Int(name),
+            SettingKind.Number => values.Number(name),
+            _ => values.Text(name),
+        };
+        Assert.Equal(expected, Convert.ToString(read, CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
+    [InlineData("--fill-rate 1.5", "--fill-rate (DOCKSIDE_FILL_RATE, \"FillRate\") must be a number from 0 to 1, not '1.5'")]
+    [InlineData("--retry-limit 10", "must be a whole number from 0 to 9")]
+    [InlineData("--simulate=maybe", "must be true or false")]
+    [InlineData("--server-address x", "Unknown option '--server-address'")]
+    public void Declared_settings_are_checked_like_the_hosts(string commandLine, string message)
+    {
+        var e = Assert.Throws<SettingsException>(() =>
+            HostSettings.Load(commandLine.Split(' '), _env, _dir.Path, Declared));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_setting_declared_twice_is_a_programming_error()
+    {
+        Assert.Throws<InvalidOperationException>(() =>
+            HostSettings.Load(Array.Empty<string>(), _env, _dir.Path, new[] { new SettingSpec("Width", SettingKind.Int, "again") }));
     }
 
     [Theory]
@@ -163,6 +219,20 @@ public sealed class HostSettingsTests : IDisposable
     [InlineData("", "{ \"Window\": { \"Width\": 3 } }", "unknown key 'Window'")]
     [InlineData("--settings", "", "'--settings' needs a value")]
     [InlineData("--settings /no/such/file.json", "", "'/no/such/file.json' does not exist")]
+    [InlineData("--settings /", "", "is a folder, not a file")]
+    [InlineData("--settings ''", "", "'--settings' needs a value")]
+    [InlineData("", "{ \"Width\": { \"a\": 1 } }", "--width (DOCKSIDE_WIDTH, \"Width\") in settings file")]
+    [InlineData("", "{ \"Width\": { \"a\": 1 } }", "must be a whole number from 1 to 16384, not a JSON object")]
+    [InlineData("", "{ \"Frames\": [1, 2] }", "must be a whole number of at least 1, not a JSON list")]
+    [InlineData("", "{ \"Headless\": {} }", "must be true or false, not a JSON object")]
+    [InlineData("", "{ \"DataDir\": [] }", "\"DataDir\") in settings file")]
+    [InlineData("", "{ \"DataDir\": \"\" }", "must be text, not empty text")]
+    [InlineData("--data-dir ''", "", "'--data-dir' needs a value")]
+    [InlineData("--data-dir=", "", "'--data-dir' needs a value")]
+    [InlineData("--width=", "", "'--width' needs a value")]
+    [InlineData("--headless=", "", "'--headless' needs a value")]
+    [InlineData("--seconds 35791395", "", "must be a number above 0 and at most 35791394")]
+    [InlineData("--seconds 2000000000", "", "--seconds (DOCKSIDE_SECONDS")]
     public void Bad_settings_are_refused_with_a_clear_message(string commandLine, string settingsFile, string fragment)
     {
         if (settingsFile.Length > 0) File.WriteAllText(_dir.File(HostSettings.DefaultSettingsFileName), settingsFile);
@@ -170,6 +240,23 @@ public sealed class HostSettingsTests : IDisposable
         var e = Assert.Throws<SettingsException>(() => Load(commandLine));
 
         Assert.Contains(fragment, e.Message);
+    }
+
+    [Fact]
+    public void An_empty_environment_variable_and_a_json_null_count_as_not_given()
+    {
+        _env["HOME"] = "/home/ann";
+        _env["DOCKSIDE_DATA_DIR"] = "";
+        _env["DOCKSIDE_WIDTH"] = "";
+        File.WriteAllText(_dir.File(HostSettings.DefaultSettingsFileName), "{ \"Frames\": null, \"Height\": 700 }");
+
+        var s = Load("--seconds 35791394");
+
+        Assert.Equal(HostSettings.DefaultDataDirectory(_env), s.DataDirectory);
+        Assert.Equal(540, s.Width);
+        Assert.Null(s.Frames);
+        Assert.Equal(700, s.Height);
+        Assert.Equal(HostSettings.MaxSeconds, s.Seconds);
     }
 
     [Fact]

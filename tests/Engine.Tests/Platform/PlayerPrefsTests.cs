@@ -28,6 +28,8 @@ public sealed class PlayerPrefsTests : IDisposable
         { "string", "" },
         { "string", "{\"coin\":3,\"level\":12}" },
         { "string", "line one\nline \"two\" \\ é ✓" },
+        { "string", "\u0000\u0001\u001f\u007f tab\t cr\r" },
+        { "string", "\u2028\u2029\ufeff 😀 <script>&'" },
     };
 
     private static void Store(PlayerPrefs prefs, string key, object value)
@@ -125,20 +127,115 @@ public sealed class PlayerPrefsTests : IDisposable
         Assert.Equal("b", new PlayerPrefs(PrefsPath).GetString("record"));
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_temporary_file_left_by_a_crash_is_ignored(bool realFileExists)
+    public static TheoryData<string, string, int, bool> LeftoverTempFiles => new()
     {
-        if (realFileExists) new PlayerPrefs(PrefsPath).SetInt("level", 9);
-        File.WriteAllText(PrefsPath + ".tmp", "{ \"level\": { \"int\": 1");
+        // case                                  name beside prefs.json      age (minutes)  removed at start
+        { "an old crash's temporary file",       "prefs.json.tmp-4242-a1b2", 30,            true },
+        { "an older version's temporary file",   "prefs.json.tmp",           30,            true },
+        { "another copy's save in progress",     "prefs.json.tmp-4242-a1b2", 0,             false },
+        { "an older version's save in progress", "prefs.json.tmp",           0,             false },
+        { "not a temporary file of ours",        "prefs.json.bak",           30,            false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LeftoverTempFiles))]
+    public void A_start_removes_only_stale_temporary_files_and_never_reads_them(string @case, string name, int ageMinutes, bool removed)
+    {
+        new PlayerPrefs(PrefsPath).SetInt("level", 9);
+        string temp = _dir.File(name);
+        File.WriteAllText(temp, "{ \"level\": { \"int\": 1");
+        File.SetLastWriteTimeUtc(temp, DateTime.UtcNow.AddMinutes(-ageMinutes));
+
+        var prefs = new PlayerPrefs(PrefsPath);
+        prefs.SetInt("level", 10);
+
+        Assert.Equal(10, new PlayerPrefs(PrefsPath).GetInt("level"));
+        Assert.True(removed != File.Exists(temp), @case);
+        if (!removed) Assert.Equal("{ \"level\": { \"int\": 1", File.ReadAllText(temp));
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void Two_stores_on_one_file_never_write_into_each_other_s_temporary_file()
+    {
+        var first = new PlayerPrefs(PrefsPath);
+        var second = new PlayerPrefs(PrefsPath);
+        // What a save in progress of the other copy would look like, under the old shared name too.
+        File.WriteAllText(_dir.File("prefs.json.tmp"), "in progress");
+
+        first.SetInt("a", 1);
+        second.SetInt("b", 2);
+
+        Assert.Equal("in progress", File.ReadAllText(_dir.File("prefs.json.tmp")));
+        Assert.Equal(new[] { "prefs.json", "prefs.json.tmp" }, _dir.Names());
+        Assert.Equal(2, new PlayerPrefs(PrefsPath).GetInt("b"));
+    }
+
+    [Fact]
+    public void A_folder_flush_reports_whether_the_folder_reached_the_disk()
+    {
+        Assert.True(FolderSync.Flush(_dir.Path));
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) Assert.False(FolderSync.Flush(_dir.File("missing")));
+    }
+
+    [Fact]
+    public void The_file_shows_stored_text_as_written_and_stays_json()
+    {
+        var prefs = new PlayerPrefs(PrefsPath);
+        prefs.SetString("USER_INFO", "{\"coin\":0,\"score\":0,\"level\":4}");
+        prefs.SetString("note", "é ✓ <b> & 'x'\u0001");
+
+        string text = File.ReadAllText(PrefsPath);
+
+        Assert.Contains("\"string\": \"{\\\"coin\\\":0,\\\"score\\\":0,\\\"level\\\":4}\"", text);
+        Assert.Contains("\"string\": \"é ✓ <b> & 'x'\\u0001\"", text);
+        using var doc = System.Text.Json.JsonDocument.Parse(text);
+        Assert.Equal("é ✓ <b> & 'x'\u0001", doc.RootElement.GetProperty("note").GetProperty("string").GetString());
+    }
+
+    // The surrogates are given as numbers: a lone one cannot travel in a test case's name.
+    [Theory]
+    [InlineData("key", "a", 0xD800, "")]
+    [InlineData("key", "", 0xDC00, "b")]
+    [InlineData("value", "x", 0xD800, "")]
+    [InlineData("value", "\uD83D\uDE00", 0xDFFF, "\uD83D\uDE00")]
+    public void Text_with_a_lone_surrogate_is_refused_before_it_reaches_the_file(string where, string before, int surrogate, string after)
+    {
+        string text = before + (char)surrogate + after;
+        var prefs = new PlayerPrefs(PrefsPath);
+        prefs.SetString("kept", "yes");
+        byte[] file = File.ReadAllBytes(PrefsPath);
+
+        Assert.Throws<ArgumentException>(() => prefs.SetString(where == "key" ? text : "k", where == "key" ? "v" : text));
+        if (where == "key") Assert.Throws<ArgumentException>(() => prefs.SetInt(text, 1));
+
+        Assert.Equal(file, File.ReadAllBytes(PrefsPath));
+        Assert.Equal("yes", new PlayerPrefs(PrefsPath).GetString("kept"));
+    }
+
+    public static TheoryData<string, byte[]> MarkedFiles()
+    {
+        const string json = "{ \"USER_INFO\": { \"string\": \"{\\\"level\\\":7}\" }, \"IS_SOUND\": { \"int\": 0 } }";
+        byte[] Marked(System.Text.Encoding e) => e.GetPreamble().Concat(e.GetBytes(json)).ToArray();
+        return new()
+        {
+            { "UTF-8 with a byte-order mark", Marked(new System.Text.UTF8Encoding(true)) },
+            { "UTF-16, little end first", Marked(new System.Text.UnicodeEncoding(false, true)) },
+            { "UTF-16, big end first", Marked(new System.Text.UnicodeEncoding(true, true)) },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(MarkedFiles))]
+    public void A_file_that_starts_with_a_byte_order_mark_is_read_as_it_is(string @case, byte[] content)
+    {
+        File.WriteAllBytes(PrefsPath, content);
 
         var prefs = new PlayerPrefs(PrefsPath);
 
-        Assert.Equal(realFileExists ? 9 : 0, prefs.GetInt("level"));
+        Assert.True("{\"level\":7}" == prefs.GetString("USER_INFO"), @case);
+        Assert.Equal(0, prefs.GetInt("IS_SOUND", 5));
         Assert.Empty(_log.Errors);
-        prefs.SetInt("level", 10);
-        Assert.Equal(10, new PlayerPrefs(PrefsPath).GetInt("level"));
         Assert.Equal(new[] { "prefs.json" }, _dir.Names());
     }
 
@@ -156,6 +253,10 @@ public sealed class PlayerPrefsTests : IDisposable
     [InlineData("{ \"a\": { \"float\": 1e300 } }")]
     [InlineData("{ \"a\": { \"string\": 5 } }")]
     [InlineData("{ \"good\": { \"int\": 1 }, \"a\": { \"int\": \"1\" } }")]
+    [InlineData("{ \"good\": { \"int\": 1 }, \"a\": { \"string\": \"x\\uD800\" } }")]
+    [InlineData("{ \"good\": { \"int\": 1 }, \"a\": { \"string\": \"\\uDC00\\uD800\" } }")]
+    [InlineData("{ \"good\": { \"int\": 1 }, \"a\\uD800\": { \"int\": 1 } }")]
+    [InlineData("{ \"good\": { \"int\": 1 }, \"a\": { \"\\uDFFF\": 1 } }")]
     public void A_damaged_file_is_moved_aside_and_the_store_starts_empty(string content)
     {
         File.WriteAllText(PrefsPath, content);

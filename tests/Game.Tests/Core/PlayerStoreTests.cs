@@ -56,11 +56,9 @@ public class PlayerStoreTests : CoreTestBase
 
     [Theory]
     [InlineData("{\"level\":7}", 0, 0, 7)]
-    [InlineData("{\"coin\":2,\"score\":3}", 2, 3, 0)]
     [InlineData("{\"level\":3,\"score\":2,\"coin\":1}", 1, 2, 3)]
     [InlineData("{\"coin\":1,\"gems\":\"x\",\"score\":2,\"level\":5,\"extra\":{\"a\":[1,2]}}", 1, 2, 5)]
     [InlineData("{ \"coin\" : -4 ,\n \"score\": 2147483647, \"level\": 12 }", -4, int.MaxValue, 12)]
-    [InlineData("{}", 0, 0, 0)]
     public void A_stored_record_reads_members_in_any_order_and_missing_ones_as_zero(string text, int coin, int score, int level)
     {
         var prefs = Stored(text);
@@ -70,6 +68,22 @@ public class PlayerStoreTests : CoreTestBase
         Assert.Equal((coin, score, level), (record.coin, record.score, record.level));
         Assert.Equal(text, prefs.GetString(StorageKeys.USER_INFO));
         Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData("{\"coin\":2,\"score\":3}", "{\"coin\":2,\"score\":3,\"level\":1}", 0)]
+    [InlineData("{}", "{\"coin\":0,\"score\":0,\"level\":1}", 0)]
+    [InlineData("{\"coin\":4,\"score\":5,\"level\":0}", "{\"coin\":4,\"score\":5,\"level\":1}", 0)]
+    [InlineData("{\"level\":-2147483648}", "{\"coin\":0,\"score\":0,\"level\":1}", -2147483648)]
+    public void A_stored_level_below_one_reads_as_level_one_and_is_stored_so(string text, string stored, int was)
+    {
+        var prefs = Stored(text);
+        StartStore();
+
+        Assert.Equal(1, Db.storage.UserInfo.level);
+        Assert.Equal(stored, prefs.GetString(StorageKeys.USER_INFO));
+        Assert.Empty(Errors);
+        Assert.Contains(log.Lines, l => l.level == LogLevel.Warning && l.message.Contains($"level {was}", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -96,6 +110,13 @@ public class PlayerStoreTests : CoreTestBase
         Assert.False(Db.storage.IsSound);
         var error = Assert.Single(Errors);
         Assert.Contains("USER_INFO", error);
+        // The unreadable text is kept, and the error says where.
+        if (text.Length > 0)
+        {
+            Assert.Equal(text, prefs.GetString(StorageKeys.USER_INFO_UNREADABLE, "(none)"));
+            Assert.Contains("kept under USER_INFO_UNREADABLE", error);
+        }
+        else Assert.False(prefs.HasKey(StorageKeys.USER_INFO_UNREADABLE));
 
         // The next run finds a good record and says nothing.
         Db.ResetForTests();
@@ -103,6 +124,37 @@ public class PlayerStoreTests : CoreTestBase
         StartStore();
         Assert.Equal(1, Db.storage.UserInfo.level);
         Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Each_unreadable_record_is_kept_in_the_preferences_file_under_a_key_of_its_own()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "dockside-store-" + Guid.NewGuid().ToString("N"), "prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        try
+        {
+            var texts = new[] { "{\"coin\":3,\"score\":8,\"level\":\"5\"}", "{\"coin\":3,\"score\":8,\"level\":7.0}" };
+            foreach (var text in texts)
+            {
+                Db.ResetForTests();
+                engine.Prefs = new PlayerPrefs(path);
+                engine.Prefs.SetString(StorageKeys.USER_INFO, text);
+                StartStore();
+            }
+
+            var reopened = new PlayerPrefs(path);
+            Assert.Equal(texts[0], reopened.GetString(StorageKeys.USER_INFO_UNREADABLE));
+            Assert.Equal(texts[1], reopened.GetString(StorageKeys.USER_INFO_UNREADABLE + "_2"));
+            Assert.Equal("{\"coin\":0,\"score\":0,\"level\":1}", reopened.GetString(StorageKeys.USER_INFO));
+            Assert.Equal(2, Errors.Length);
+            Assert.Contains($"kept under USER_INFO_UNREADABLE_2 in the preferences file '{path}'", Errors[1]);
+            // As a person reads the file: the kept text shows its quotes as quotes.
+            Assert.Contains("\"string\": \"{\\\"coin\\\":3,\\\"score\\\":8,\\\"level\\\":7.0}\"", File.ReadAllText(path));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, true);
+        }
     }
 
     [Fact]

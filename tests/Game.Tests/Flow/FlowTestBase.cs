@@ -12,12 +12,16 @@ namespace Dockside.Game.Tests.Flow;
 /// </summary>
 public abstract class FlowTestBase : IDisposable
 {
-    protected readonly HeadlessHost host = new();
+    protected readonly HeadlessHost host;
     protected readonly MemoryLogSink log = new();
     private IReadOnlyList<LevelMap> levels = Array.Empty<LevelMap>();
 
-    protected FlowTestBase()
+    protected FlowTestBase() : this(null) { }
+
+    /// <param name="dataDirectory">The run's data folder (where the events file goes); null: none.</param>
+    protected FlowTestBase(string? dataDirectory)
     {
+        host = new HeadlessHost(new EngineOptions { DataDirectory = dataDirectory, Errors = ErrorPolicy.Rethrow });
         GameStatics.Reset();
         GameLayers.Define();
         engine.Prefs = new PlayerPrefs();

@@ -118,6 +118,35 @@ public class ScreenTests : FlowTestBase
         Assert.Equal("Level 2", ScreenGamePlayUI.Instance.txtlevel.text);
     }
 
+    public static TheoryData<string, int, int, string, int> LevelsAtTheEdges => new()
+    {
+        // case                        stored  shown in the HUD  template played  stored after next
+        { "level 0",                   0,      1,                "L1",            2 },
+        { "a negative level",          -7,     1,                "L1",            2 },
+        { "the smallest number",       int.MinValue, 1,          "L1",            2 },
+        { "the level before the last", int.MaxValue - 1, int.MaxValue - 1, "L",   int.MaxValue },
+        { "the largest number",        int.MaxValue, int.MaxValue, "L",           int.MaxValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelsAtTheEdges))]
+    public void A_stored_level_is_kept_from_one_to_the_largest_number_when_read_and_when_raised(string @case, int stored, int shown, string template, int afterNext)
+    {
+        OpenLevel(stored, Enumerable.Range(1, 7).Select(i => Simple("L" + i)).ToArray());
+        Assert.True(shown == StoredLevel, @case);
+        Assert.Equal($"Level {shown}", ScreenGamePlayUI.Instance.txtlevel.text);
+        Assert.StartsWith(template, level.levelMap.name);
+        popups.ShowWin();
+        var before = level;
+
+        Click(popups.popupWin.GetComponentInChildren<Button>()!);
+        RunUntilReloaded(before);
+
+        Assert.Equal(afterNext, StoredLevel);
+        Assert.Contains($"\"level\":{afterNext}}}", engine.Prefs!.GetString("USER_INFO"), StringComparison.Ordinal);
+        Assert.Equal($"Level {afterNext}", ScreenGamePlayUI.Instance.txtlevel.text);
+    }
+
     [Fact]
     public void Leaving_on_the_win_popup_without_next_replays_the_same_level()
     {

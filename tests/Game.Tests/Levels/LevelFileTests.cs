@@ -101,24 +101,42 @@ public sealed class LevelFileTests : LevelTestBase
 
     public static IEnumerable<object[]> BrokenFiles() => new[]
     {
-        Broken("no ship colour", j => j["lstShipColor"] = new JsonArray(), "lists no ship colour"),
-        Broken("a set without colour", j => j["lstSet"]![0]!["setColor"] = "None", "set 0 has no usable colour"),
-        Broken("an unknown colour", j => j["lstSet"]![0]!["setColor"] = "Teal", "not a level file"),
-        Broken("an unknown field", j => j["speed"] = 3, "not a level file"),
-        Broken("a point of two numbers", j => j["lstSet"]![0]!["car"]!["placement"]!["localPosition"] = new JsonArray(1, 2), "not a level file"),
-        Broken("more nodes than the path is built for", j => j["lstSet"]![1]!["path"]!["nodeCount"] = 3, "more than its nodeCount"),
-        Broken("a sample missing", j => j["lstSet"]![0]!["path"]!["curvePoints"]!.AsArray().RemoveAt(0), "curvePoints, expected"),
-        Broken("a newer format", j => j["version"] = 2, "format version 2"),
-        Broken("a negative move budget", j => j["levelMove"] = -1, "levelMove -1 is negative"),
-        Broken("an empty set", j => j["lstSet"]![0] = null, "set 0 is empty"),
-        Broken("a car without points", j => j["lstSet"]![2]!["car"]!["curvePoints"] = new JsonArray(), "set 2 car has 0 curve points"),
+        //     what                                      change                                                                              field named                            problem
+        Broken("no ship colour",                         j => j["lstShipColor"] = new JsonArray(),                                           "lstShipColor",                         "lists no ship colour"),
+        Broken("a set without colour",                   j => j["lstSet"]![0]!["setColor"] = "None",                                         "lstSet[0].setColor",                   "set 0 has no usable colour"),
+        Broken("an unknown colour",                      j => j["lstSet"]![0]!["setColor"] = "Teal",                                         "$.lstSet[0].setColor",                 "not a level file"),
+        Broken("an unknown field",                       j => j["speed"] = 3,                                                                "speed",                                "not a level file"),
+        Broken("a number as text",                       j => j["levelMove"] = "6",                                                          "$.levelMove",                          "not a level file"),
+        Broken("a point of two numbers",                 j => j["lstSet"]![0]!["car"]!["placement"]!["localPosition"] = new JsonArray(1, 2), "$.lstSet[0].car.placement.localPosition", "not a level file"),
+        Broken("more nodes than the path is built for",  j => j["lstSet"]![1]!["path"]!["nodeCount"] = 3,                                    "lstSet[1].path.nodes",                 "more than its nodeCount"),
+        Broken("a sample missing",                       j => j["lstSet"]![0]!["path"]!["curvePoints"]!.AsArray().RemoveAt(0),               "lstSet[0].path.curvePoints",           "curvePoints, expected"),
+        Broken("a newer format",                         j => j["version"] = 2,                                                              "version",                              "format version 2"),
+        Broken("a negative move budget",                 j => j["levelMove"] = -1,                                                           "levelMove",                            "levelMove: -1 is negative"),
+        Broken("fewer moves than cars",                  j => j["levelMove"] = 2,                                                            "levelMove",                            "2 moves are fewer than the 3 cars"),
+        Broken("an empty set",                           j => j["lstSet"]![0] = null,                                                        "lstSet[0]",                            "set 0 is empty"),
+        Broken("a car without points",                   j => j["lstSet"]![2]!["car"]!["curvePoints"] = new JsonArray(),                     "lstSet[2].car.curvePoints",            "0 curve points"),
+        Broken("a path point index far past the path",   j => j["lstSet"]![1]!["car"]!["currentPointIndex"] = 100000,                        "lstSet[1].car.currentPointIndex",      "100000 is outside the car's curve points 0..29"),
+        Broken("a path point index just past the path",  j => j["lstSet"]![1]!["car"]!["currentPointIndex"] = 30,                            "lstSet[1].car.currentPointIndex",      "30 is outside"),
+        Broken("a negative path point index",            j => j["lstSet"]![1]!["car"]!["currentPointIndex"] = -1,                            "lstSet[1].car.currentPointIndex",      "-1 is outside"),
+        Broken("a node index past the nodes",            j => j["lstSet"]![0]!["car"]!["lstNodeIndex"] = new JsonArray(0, 4),                "lstSet[0].car.lstNodeIndex[1]",        "4 is outside the path's nodes 0..3"),
+        Broken("a car point fewer than its path's",      j => j["lstSet"]![0]!["car"]!["curvePoints"]!.AsArray().RemoveAt(5),                "lstSet[0].car.curvePoints",            "29 curve points, its path 30"),
+        Broken("a car variant that does not exist",      j => j["lstSet"]![2]!["car"]!["variant"] = 3,                                       "lstSet[2].car.variant",                "3 is outside the car variants 0..2"),
+        Broken("a car already running",                  j => j["lstSet"]![0]!["car"]!["carState"] = "Run",                                  "lstSet[0].car.carState",               "not Run"),
+        Broken("a container already on a ship",          j => j["lstSet"]![0]!["container"]!["containerState"] = "Ship",                     "lstSet[0].container.containerState",   "not Ship"),
+        Broken("a car that cannot turn",                 j => j["lstSet"]![0]!["car"]!["rotateSpeed"] = 0,                                   "lstSet[0].car.rotateSpeed",            "0 is not a turning speed above 0 and at most 50"),
+        Broken("a car that turns past its target",       j => j["lstSet"]![0]!["car"]!["rotateSpeed"] = 500,                                 "lstSet[0].car.rotateSpeed",            "500 is not a turning speed"),
+        Broken("a path point far off the board",         j => j["lstSet"]![0]!["path"]!["curvePoints"]![7] = new JsonArray(1e6, 0, 0),       "lstSet[0].path.curvePoints[7]",        "is not a point within ±1000"),
+        Broken("a container placed far off the board",   j => j["lstSet"]![0]!["container"]!["placement"]!["localPosition"] = new JsonArray(0, -5000, 0), "lstSet[0].container.placement.localPosition", "not a point"),
+        Broken("a rotation of length two",               j => j["lstSet"]![0]!["car"]!["placement"]!["localRotation"] = new JsonArray(0, 0, 0, 2), "lstSet[0].car.placement.localRotation", "not a rotation"),
+        Broken("a scale of nothing",                     j => j["root"]!["localScale"] = new JsonArray(1, 0, 1),                             "root.localScale",                      "not a scale"),
+        Broken("a field of view all round",              j => j["camFieldOfView"] = 180,                                                     "camFieldOfView",                       "outside 0..180"),
     };
 
-    private static object[] Broken(string what, Action<JsonNode> change, string message) => new object[] { what, change, message };
+    private static object[] Broken(string what, Action<JsonNode> change, string field, string message) => new object[] { what, change, field, message };
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
-    public void A_broken_file_is_refused_with_its_name_and_the_problem(string what, Action<JsonNode> change, string message)
+    public void A_broken_file_is_refused_with_its_name_the_field_and_the_problem(string what, Action<JsonNode> change, string field, string message)
     {
         var json = JsonNode.Parse(File.ReadAllText(ShippedPath(1)))!;
         change(json);
@@ -126,7 +144,7 @@ public sealed class LevelFileTests : LevelTestBase
         var e = Assert.Throws<InvalidDataException>(() => LevelJson.Deserialize(json.ToJsonString(), "level_07.json"));
 
         Assert.StartsWith("level_07.json: ", e.Message);
-        Assert.True(e.Message.Contains(message, StringComparison.Ordinal), $"{what}: {e.Message}");
+        Assert.True(e.Message.Contains(field, StringComparison.Ordinal) && e.Message.Contains(message, StringComparison.Ordinal), $"{what}: {e.Message}");
     }
 
     [Fact]

@@ -25,15 +25,34 @@ public sealed class LocalStorage
 
         isSound = prefs.GetInt(StorageKeys.IS_SOUND, 0) == 1;
         userInfo = LoadJson<UserInfo>(StorageKeys.USER_INFO, out string? problem) ?? Recover(problem);
+        if (userInfo.level < UserInfo.FirstLevel)
+        {
+            // Levels count from 1: a record below that (edited by hand, or an old record without a level) starts at level 1.
+            Debug.LogWarning($"The stored player record ({StorageKeys.USER_INFO}) holds level {userInfo.level}; it now reads level {UserInfo.FirstLevel}.");
+            userInfo.level = UserInfo.FirstLevel;
+            UserInfo = userInfo;
+        }
     }
 
     /// <summary>
     /// Every reader of the level needs a record: one that cannot be read is replaced by a new
-    /// player's record (stored at once), and the loss is logged.
+    /// player's record (stored at once). The unreadable text is kept under a key of its own
+    /// (<see cref="StorageKeys.USER_INFO_UNREADABLE"/>, numbered when an earlier one is there), so
+    /// the progress can be recovered by hand, and one error says why and where it is.
     /// </summary>
     private UserInfo Recover(string? problem)
     {
-        Debug.LogError($"The stored player record ({StorageKeys.USER_INFO}) could not be read: {problem}. A new player's record was stored in its place.");
+        string text = prefs.GetString(StorageKeys.USER_INFO, "");
+        string kept = "";
+        if (text.Length > 0)
+        {
+            string key = StorageKeys.USER_INFO_UNREADABLE;
+            for (int n = 2; prefs.HasKey(key); n++) key = $"{StorageKeys.USER_INFO_UNREADABLE}_{n}";
+            prefs.SetString(key, text);
+            string where = prefs.FilePath is null ? "the preferences" : $"the preferences file '{prefs.FilePath}'";
+            kept = $" Its text was kept under {key} in {where}.";
+        }
+        Debug.LogError($"The stored player record ({StorageKeys.USER_INFO}) could not be read: {problem}.{kept} A new player's record was stored in its place.");
         var fresh = NewPlayer();
         UserInfo = fresh;
         return fresh;
@@ -62,7 +81,7 @@ public sealed class LocalStorage
         }
     }
 
-    private static UserInfo NewPlayer() => new() { coin = 0, score = 0, level = 1 };
+    private static UserInfo NewPlayer() => new() { coin = 0, score = 0, level = UserInfo.FirstLevel };
 
     private void SaveJson<TValue>(string key, TValue value) =>
         prefs.SetString(key, JsonSerializer.Serialize(value, JsonOptions));

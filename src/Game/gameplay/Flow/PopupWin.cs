@@ -19,7 +19,7 @@ public class PopupWin : MonoBehaviour
         AudioController.Instance.PlaySound(SoundName.Click, false, false);
         var store = Storage.Db.storage;
         var info = store.UserInfo;
-        info.level += 1;
+        info.level = Storage.Model.UserInfo.Next(info.level);
         store.UserInfo = info;
         SceneController.Instance.ChangeScene(SceneName.Gameplay, null);
     }

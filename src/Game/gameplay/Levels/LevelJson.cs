@@ -54,75 +54,103 @@ public static class LevelJson
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"{source}: not a level file ({e.Message})", e);
+            // The reader's own messages name the field ("Path: $.levelMove"); those of our converters get it added.
+            string where = e.Path is { } path && !e.Message.Contains(path, StringComparison.Ordinal) ? $"; Path: {path}" : "";
+            throw new InvalidDataException($"{source}: not a level file ({e.Message}{where})", e);
         }
         if (level is null) throw new InvalidDataException($"{source}: empty level file");
         Validate(level, source);
         return level;
     }
 
-    /// <summary>Checks a level against what the game needs to load and play it.</summary>
-    /// <exception cref="InvalidDataException">With the first problem found.</exception>
+    /// <summary>No coordinate of a level lies further than this from the world's origin (the board spans about ±10).</summary>
+    public const float WorldLimit = 1000f;
+
+    /// <summary>Largest turning speed of a car: at most a whole turn toward its next point in one physics step of 0.02 s.</summary>
+    public const float MaxRotateSpeed = 50f;
+
+    /// <summary>Most samples a path may ask for.</summary>
+    public const int MaxPathSamples = 100_000;
+
+    /// <summary>
+    /// Checks every value of a level against what the game needs to load and play it. Each
+    /// problem names its field as a path into the file (<c>lstSet[2].car.currentPointIndex</c>).
+    /// </summary>
+    /// <exception cref="InvalidDataException">With the first problem found: "{source}: {field} …".</exception>
     public static void Validate(LevelFile level, string source = "level")
     {
         void Fail(string what) => throw new InvalidDataException($"{source}: {what}");
 
-        if (level.version != CurrentVersion) Fail($"format version {level.version} is not supported (expected {CurrentVersion})");
-        if (level.lstShipColor is null || level.lstShipColor.Count == 0) Fail("lists no ship colour");
+        if (level.version != CurrentVersion) Fail($"version: format version {level.version} is not supported (expected {CurrentVersion})");
+        if (level.lstShipColor is null || level.lstShipColor.Count == 0) Fail("lstShipColor: lists no ship colour");
         for (int i = 0; i < level.lstShipColor!.Count; i++)
-            if (!IsPlayableColor(level.lstShipColor[i])) Fail($"ship {i} has no usable colour ({level.lstShipColor[i]})");
-        if (level.levelMove < 0) Fail($"levelMove {level.levelMove} is negative");
+            if (!IsPlayableColor(level.lstShipColor[i])) Fail($"lstShipColor[{i}]: ship {i} has no usable colour ({level.lstShipColor[i]})");
+        if (level.lstSet is null || level.lstSet.Count == 0) Fail("lstSet: has no sets");
+        if (level.levelMove < 0) Fail($"levelMove: {level.levelMove} is negative");
+        if (level.levelMove < level.lstSet!.Count)
+            Fail($"levelMove: {level.levelMove} moves are fewer than the {level.lstSet.Count} cars, each of which needs one");
         if (!float.IsFinite(level.camFieldOfView) || level.camFieldOfView <= 0f || level.camFieldOfView >= 180f)
-            Fail($"camFieldOfView {level.camFieldOfView} is outside 0..180 degrees");
+            Fail($"camFieldOfView: {Number(level.camFieldOfView)} is outside 0..180 degrees");
         CheckPlacement(level.root, "root", Fail);
-        if (level.handTutorial is not null) CheckPlacement(level.handTutorial.placement, "tutorial hand", Fail);
-        if (level.lstSet is null || level.lstSet.Count == 0) Fail("has no sets");
+        if (level.handTutorial is not null) CheckPlacement(level.handTutorial.placement, "handTutorial.placement", Fail);
 
-        for (int s = 0; s < level.lstSet!.Count; s++)
+        for (int s = 0; s < level.lstSet.Count; s++)
         {
             var set = level.lstSet[s];
-            string where = $"set {s}";
-            if (set is null) Fail($"{where} is empty");
-            if (!IsPlayableColor(set!.setColor)) Fail($"{where} has no usable colour ({set.setColor})");
-            if (set.car is null) Fail($"{where} has no car");
-            if (set.path is null) Fail($"{where} has no path");
-            if (set.container is null) Fail($"{where} has no container");
-            CheckPlacement(set.placement, where, Fail);
-            CheckPlacement(set.car!.placement, where + " car", Fail);
-            CheckPlacement(set.path!.placement, where + " path", Fail);
-            CheckPlacement(set.container!.placement, where + " container", Fail);
+            string where = $"lstSet[{s}]";
+            if (set is null) Fail($"{where}: set {s} is empty");
+            if (!IsPlayableColor(set!.setColor)) Fail($"{where}.setColor: set {s} has no usable colour ({set.setColor})");
+            if (set.car is null) Fail($"{where}.car: set {s} has no car");
+            if (set.path is null) Fail($"{where}.path: set {s} has no path");
+            if (set.container is null) Fail($"{where}.container: set {s} has no container");
+            CheckPlacement(set.placement, where + ".placement", Fail);
+            CheckPlacement(set.car!.placement, where + ".car.placement", Fail);
+            CheckPlacement(set.path!.placement, where + ".path.placement", Fail);
+            CheckPlacement(set.container!.placement, where + ".container.placement", Fail);
 
             var path = set.path;
-            if (path.nodeCount < 2) Fail($"{where} path has nodeCount {path.nodeCount} (at least 2)");
-            if (path.curveResolution < 1) Fail($"{where} path has curveResolution {path.curveResolution} (at least 1)");
-            CheckPoints(path.nodes, where + " path nodes", Fail);
-            if (path.nodes.Length > path.nodeCount) Fail($"{where} path has {path.nodes.Length} nodes, more than its nodeCount {path.nodeCount}");
+            string p = where + ".path";
+            if (path.nodeCount < 2) Fail($"{p}.nodeCount: {path.nodeCount} (at least 2)");
+            if (path.curveResolution < 1) Fail($"{p}.curveResolution: {path.curveResolution} (at least 1)");
             long samples = (long)path.curveResolution * (path.nodeCount - 1);
-            if (samples > 100_000) Fail($"{where} path asks for {samples} samples");
-            CheckPoints(path.curvePoints, where + " path curvePoints", Fail);
-            CheckPoints(path.linePositions, where + " path linePositions", Fail);
-            CheckPoints(path.startNodesPos, where + " path startNodesPos", Fail);
-            CheckPoints(path.startCurvePoints, where + " path startCurvePoints", Fail);
+            if (samples > MaxPathSamples) Fail($"{p}.curveResolution: the path asks for {samples} samples (at most {MaxPathSamples})");
+            CheckPoints(path.nodes, p + ".nodes", Fail);
+            if (path.nodes.Length > path.nodeCount) Fail($"{p}.nodes: the path has {path.nodes.Length} nodes, more than its nodeCount {path.nodeCount}");
+            CheckPoints(path.curvePoints, p + ".curvePoints", Fail);
+            CheckPoints(path.linePositions, p + ".linePositions", Fail);
+            CheckPoints(path.startNodesPos, p + ".startNodesPos", Fail);
+            CheckPoints(path.startCurvePoints, p + ".startCurvePoints", Fail);
             if (path.curvePoints.Length != samples)
-                Fail($"{where} path has {path.curvePoints.Length} curvePoints, expected {samples} ({path.curveResolution} x {path.nodeCount - 1})");
+                Fail($"{p}.curvePoints: {path.curvePoints.Length} curvePoints, expected {samples} ({path.curveResolution} x {path.nodeCount - 1})");
             if (path.linePositions.Length != samples)
-                Fail($"{where} path has {path.linePositions.Length} line positions, expected {samples}");
-            if (!float.IsFinite(path.lineWidth) || path.lineWidth < 0f) Fail($"{where} path has line width {path.lineWidth}");
-            if (!float.IsFinite(path.retractSpeed)) Fail($"{where} path has retractSpeed {path.retractSpeed}");
-            if (!float.IsFinite(path.nodeSpacing)) Fail($"{where} path has nodeSpacing {path.nodeSpacing}");
+                Fail($"{p}.linePositions: {path.linePositions.Length} line positions, expected {samples}");
+            if (!float.IsFinite(path.lineWidth) || path.lineWidth < 0f || path.lineWidth > WorldLimit) Fail($"{p}.lineWidth: line width {Number(path.lineWidth)}");
+            if (!float.IsFinite(path.retractSpeed) || Math.Abs(path.retractSpeed) > WorldLimit) Fail($"{p}.retractSpeed: {Number(path.retractSpeed)}");
+            if (!float.IsFinite(path.nodeSpacing) || Math.Abs(path.nodeSpacing) > WorldLimit) Fail($"{p}.nodeSpacing: {Number(path.nodeSpacing)}");
 
             var car = set.car;
-            CheckPoints(car.curvePoints, where + " car curvePoints", Fail);
-            if (car.curvePoints.Length < 2) Fail($"{where} car has {car.curvePoints.Length} curve points (at least 2)");
-            if (car.currentPointIndex < 0) Fail($"{where} car has currentPointIndex {car.currentPointIndex}");
-            if (!Enum.IsDefined(car.carState)) Fail($"{where} car has state {car.carState}");
-            if (!float.IsFinite(car.rotateSpeed) || !float.IsFinite(car.carSpeed)) Fail($"{where} car has a speed that is not a number");
-            if (car.variant < 0) Fail($"{where} car has variant {car.variant}");
-            if (car.lstNodeIndex is null) Fail($"{where} car has no lstNodeIndex");
+            string c = where + ".car";
+            CheckPoints(car.curvePoints, c + ".curvePoints", Fail);
+            if (car.curvePoints.Length < 2) Fail($"{c}.curvePoints: the car has {car.curvePoints.Length} curve points (at least 2)");
+            if (car.curvePoints.Length != path.curvePoints.Length)
+                Fail($"{c}.curvePoints: the car has {car.curvePoints.Length} curve points, its path {path.curvePoints.Length}");
+            if (car.currentPointIndex < 0 || car.currentPointIndex >= car.curvePoints.Length)
+                Fail($"{c}.currentPointIndex: {car.currentPointIndex} is outside the car's curve points 0..{car.curvePoints.Length - 1}");
+            if (car.lstNodeIndex is null) Fail($"{c}.lstNodeIndex: the car has no lstNodeIndex");
+            for (int i = 0; i < car.lstNodeIndex!.Count; i++)
+                if (car.lstNodeIndex[i] < 0 || car.lstNodeIndex[i] >= Math.Max(path.nodes.Length, 1))
+                    Fail($"{c}.lstNodeIndex[{i}]: {car.lstNodeIndex[i]} is outside the path's nodes 0..{path.nodes.Length - 1}");
+            if (car.carState != CarState.Idle) Fail($"{c}.carState: a car starts a level standing (Idle), not {car.carState}");
+            if (!float.IsFinite(car.carSpeed) || Math.Abs(car.carSpeed) > CarController.RunSpeed) Fail($"{c}.carSpeed: {Number(car.carSpeed)}");
+            if (!float.IsFinite(car.rotateSpeed) || car.rotateSpeed <= 0f || car.rotateSpeed > MaxRotateSpeed)
+                Fail($"{c}.rotateSpeed: {Number(car.rotateSpeed)} is not a turning speed above 0 and at most {Number(MaxRotateSpeed)}");
+            if (car.variant < 0 || car.variant >= BoardVisuals.CarVariantCount)
+                Fail($"{c}.variant: {car.variant} is outside the car variants 0..{BoardVisuals.CarVariantCount - 1}");
 
             var con = set.container;
-            CheckPoints(con.curvePoints, where + " container curvePoints", Fail);
-            if (!Enum.IsDefined(con.containerState)) Fail($"{where} container has state {con.containerState}");
+            string k = where + ".container";
+            CheckPoints(con.curvePoints, k + ".curvePoints", Fail);
+            if (con.containerState != ContainerState.Line) Fail($"{k}.containerState: a container starts a level at the end of its path (Line), not {con.containerState}");
         }
     }
 
@@ -131,21 +159,28 @@ public static class LevelJson
 
     private static void CheckPlacement(Placement? p, string where, Action<string> fail)
     {
-        if (p is null) { fail($"{where} has no placement"); return; }
-        if (!IsFinite(p.localPosition) || !IsFinite(p.localScale)) fail($"{where} placement is not a number");
+        if (p is null) { fail($"{where}: has no placement"); return; }
+        if (!IsInWorld(p.localPosition)) fail($"{where}.localPosition: {Text(p.localPosition)} is not a point within ±{Number(WorldLimit)}");
         var q = p.localRotation;
-        if (!float.IsFinite(q.X) || !float.IsFinite(q.Y) || !float.IsFinite(q.Z) || !float.IsFinite(q.W) || q.LengthSquared() < 1e-6f)
-            fail($"{where} rotation is not a rotation");
+        if (!float.IsFinite(q.X) || !float.IsFinite(q.Y) || !float.IsFinite(q.Z) || !float.IsFinite(q.W) || Math.Abs(q.LengthSquared() - 1f) > 1e-3f)
+            fail($"{where}.localRotation: [{Number(q.X)}, {Number(q.Y)}, {Number(q.Z)}, {Number(q.W)}] is not a rotation (a quaternion of length 1)");
+        var s = p.localScale;
+        if (!IsInWorld(s) || Math.Abs(s.X) < 1e-4f || Math.Abs(s.Y) < 1e-4f || Math.Abs(s.Z) < 1e-4f)
+            fail($"{where}.localScale: {Text(s)} is not a scale (each part non-zero, within ±{Number(WorldLimit)})");
     }
 
     private static void CheckPoints(Vector3[]? points, string where, Action<string> fail)
     {
-        if (points is null) { fail($"{where} is missing"); return; }
-        foreach (var v in points)
-            if (!IsFinite(v)) { fail($"{where} holds a point that is not a number"); return; }
+        if (points is null) { fail($"{where}: is missing"); return; }
+        for (int i = 0; i < points.Length; i++)
+            if (!IsInWorld(points[i])) { fail($"{where}[{i}]: {Text(points[i])} is not a point within ±{Number(WorldLimit)}"); return; }
     }
 
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    private static bool IsInWorld(Vector3 v) =>
+        float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) &&
+        Math.Abs(v.X) <= WorldLimit && Math.Abs(v.Y) <= WorldLimit && Math.Abs(v.Z) <= WorldLimit;
+
+    private static string Text(Vector3 v) => $"[{Number(v.X)}, {Number(v.Y)}, {Number(v.Z)}]";
 
     private static string Number(float f) => f.ToString("R", CultureInfo.InvariantCulture);
 

@@ -18,7 +18,10 @@ public static class BoardVisuals
     private static readonly Color TailLight = Color.FromHex("#D92B30");
     private static readonly Color White = Color.FromHex("#F3F5F8");
 
-    /// <summary>The car variants of a colour, in catalogue order.</summary>
+    /// <summary>How many car variants each colour has (a level file's car names one by its index).</summary>
+    public const int CarVariantCount = 3;
+
+    /// <summary>The car variants of a colour, in catalogue order (<see cref="CarVariantCount"/> of them).</summary>
     public static Mesh[] CreateCars(ColorType color) => new[] { Sedan(color), Pickup(color), Van(color) };
 
     public static Mesh Sedan(ColorType color)

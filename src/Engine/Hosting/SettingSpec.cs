@@ -1,0 +1,70 @@
+using System.Globalization;
+using System.Text;
+
+namespace Dockside.Engine;
+
+/// <summary>What kind of value a setting holds.</summary>
+public enum SettingKind
+{
+    /// <summary>On/off: true/false, 1/0, yes/no, on/off; a bare command-line option means on.</summary>
+    Flag,
+    /// <summary>A whole number within <see cref="SettingSpec.Min"/> … <see cref="SettingSpec.Max"/>.</summary>
+    Int,
+    /// <summary>A finite number within <see cref="SettingSpec.Min"/> … <see cref="SettingSpec.Max"/>.</summary>
+    Number,
+    /// <summary>Any text but empty text (an empty environment variable counts as not given).</summary>
+    Text,
+}
+
+/// <summary>
+/// One setting of the program, declared by the subsystem that reads it. Its name is the key of the
+/// settings file; the command-line option and the environment variable follow from it:
+/// <c>DataDir</c> is <c>--data-dir</c> and <c>DOCKSIDE_DATA_DIR</c>.
+/// </summary>
+/// <param name="Name">PascalCase name, the settings file's key (any case there).</param>
+/// <param name="Kind">The kind of value.</param>
+/// <param name="Help">One line for <c>--help</c>, with the default.</param>
+/// <param name="Arg">The value's placeholder in <c>--help</c> (" N", " FILE"); empty for flags.</param>
+/// <param name="Min">Smallest accepted value of a number.</param>
+/// <param name="Max">Largest accepted value of a number.</param>
+/// <param name="MinExclusive">The number must be above <paramref name="Min"/>, not equal to it.</param>
+public sealed record SettingSpec(string Name, SettingKind Kind, string Help, string Arg = "",
+    double Min = int.MinValue, double Max = int.MaxValue, bool MinExclusive = false)
+{
+    /// <summary>The command-line option, e.g. <c>--data-dir</c>.</summary>
+    public string Option => "--" + Words('-').ToLowerInvariant();
+
+    /// <summary>The environment variable, e.g. <c>DOCKSIDE_DATA_DIR</c>.</summary>
+    public string Env => HostSettings.EnvironmentPrefix + Words('_').ToUpperInvariant();
+
+    /// <summary>"--data-dir (DOCKSIDE_DATA_DIR, "DataDir")", the way error messages name a setting.</summary>
+    public string Describe() => $"{Option} ({Env}, \"{Name}\")";
+
+    private string Words(char separator)
+    {
+        var sb = new StringBuilder();
+        for (int i = 0; i < Name.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(Name[i]) && !char.IsUpper(Name[i - 1])) sb.Append(separator);
+            sb.Append(Name[i]);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>What a value of this setting must be, as error messages say it.</summary>
+    internal string Expected() => Kind switch
+    {
+        SettingKind.Flag => "true or false",
+        SettingKind.Text => "text",
+        _ => RangeText(),
+    };
+
+    internal string RangeText()
+    {
+        string low = Min.ToString(CultureInfo.InvariantCulture), high = Max.ToString(CultureInfo.InvariantCulture);
+        string what = Kind == SettingKind.Int ? "a whole number" : "a number";
+        bool noMax = Max >= int.MaxValue;
+        if (MinExclusive) return noMax ? $"{what} above {low}" : $"{what} above {low} and at most {high}";
+        return noMax ? $"{what} of at least {low}" : $"{what} from {low} to {high}";
+    }
+}

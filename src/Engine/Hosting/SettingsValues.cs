@@ -1,0 +1,75 @@
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
+
+namespace Dockside.Engine;
+
+/// <summary>
+/// The checked values of every declared setting of one run, read by name. Every value was
+/// checked against its <see cref="SettingSpec"/> when the settings were loaded, so reading one
+/// never fails; a setting that was not given reads as null.
+/// </summary>
+public sealed class SettingsValues
+{
+    private readonly Dictionary<string, object> _values;
+
+    internal SettingsValues(Dictionary<string, object> values) => _values = values;
+
+    /// <summary>No setting given: every read is null (the declared defaults apply).</summary>
+    public static SettingsValues Empty { get; } = new(new Dictionary<string, object>(StringComparer.OrdinalIgnoreCase));
+
+    /// <summary>Values given in code, e.g. by tests: name → bool, int, double or string.</summary>
+    public static SettingsValues Of(params (string name, object value)[] values)
+    {
+        var d = new Dictionary<string, object>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, value) in values) d[name] = value;
+        return new SettingsValues(d);
+    }
+
+    public bool? Flag(string name) => _values.TryGetValue(name, out var v) ? (bool)v : null;
+    public int? Int(string name) => _values.TryGetValue(name, out var v) ? (int)v : null;
+    public double? Number(string name) => _values.TryGetValue(name, out var v) ? Convert.ToDouble(v, CultureInfo.InvariantCulture) : null;
+    public string? Text(string name) => _values.TryGetValue(name, out var v) ? (string)v : null;
+
+    /// <summary>Reads and checks every declared setting from the merged sources.</summary>
+    /// <exception cref="SettingsException">A value is malformed or out of range.</exception>
+    internal static SettingsValues Read(IConfiguration config, IReadOnlyList<SettingSpec> specs)
+    {
+        var values = new Dictionary<string, object>(StringComparer.OrdinalIgnoreCase);
+        foreach (var spec in specs)
+        {
+            string? raw = config[spec.Name];
+            if (string.IsNullOrEmpty(raw)) continue;
+            values[spec.Name] = Parse(spec, raw);
+        }
+        return new SettingsValues(values);
+    }
+
+    internal static bool? ParseFlag(string raw) => raw.Trim().ToLowerInvariant() switch
+    {
+        "true" or "1" or "yes" or "on" => true,
+        "false" or "0" or "no" or "off" => false,
+        _ => null,
+    };
+
+    private static object Parse(SettingSpec spec, string raw)
+    {
+        switch (spec.Kind)
+        {
+            case SettingKind.Flag:
+                return ParseFlag(raw) ?? throw new SettingsException($"Setting {spec.Describe()} must be true or false, not '{raw}'.");
+            case SettingKind.Int:
+                if (!int.TryParse(raw.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i) || !InRange(spec, i))
+                    throw new SettingsException($"Setting {spec.Describe()} must be {spec.RangeText()}, not '{raw}'.");
+                return i;
+            case SettingKind.Number:
+                if (!double.TryParse(raw.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || !double.IsFinite(d) || !InRange(spec, d))
+                    throw new SettingsException($"Setting {spec.Describe()} must be {spec.RangeText()}, not '{raw}'.");
+                return d;
+            default:
+                return raw;
+        }
+    }
+
+    private static bool InRange(SettingSpec spec, double v) =>
+        (spec.MinExclusive ? v > spec.Min : v >= spec.Min) && v <= spec.Max;
+}

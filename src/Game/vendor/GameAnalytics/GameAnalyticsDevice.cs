@@ -1,0 +1,31 @@
+namespace Dockside.Vendor.GameAnalytics;
+
+/// <summary>
+/// The GameAnalytics SDK of one run on one device: where accepted events are recorded, what the
+/// player answers to the tracking-authorisation question, and the SDK's own state (whether it is
+/// initialised, whether sessions are handled by hand). The game's start-up hands one to
+/// <see cref="GameAnalytics.Device"/>.
+/// </summary>
+public sealed class GameAnalyticsDevice
+{
+    /// <param name="events">Where each accepted event is appended.</param>
+    /// <param name="trackingAnswer">The answer to the tracking-authorisation request; null: the platform never answers.</param>
+    public GameAnalyticsDevice(EventsFile events, TrackingAuthorization? trackingAnswer = TrackingAuthorization.NotDetermined)
+    {
+        ArgumentNullException.ThrowIfNull(events);
+        Events = events;
+        TrackingAnswer = trackingAnswer;
+    }
+
+    public EventsFile Events { get; }
+    public TrackingAuthorization? TrackingAnswer { get; }
+
+    /// <summary>True once <see cref="GameAnalytics.Initialize"/> has run.</summary>
+    public bool IsInitialized { get; internal set; }
+
+    /// <summary>Whether the game opens and closes sessions itself (off: the SDK does).</summary>
+    public bool ManualSessionHandling { get; internal set; }
+
+    /// <summary>How many times the tracking authorisation was requested.</summary>
+    public int TrackingRequests { get; internal set; }
+}

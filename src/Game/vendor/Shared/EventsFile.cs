@@ -1,0 +1,117 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Dockside.Engine;
+
+namespace Dockside.Vendor;
+
+/// <summary>
+/// The record of what the game reports to the analytics services: every event a service's
+/// client accepts becomes one JSON line of <c>events.jsonl</c> in the data folder:
+/// <code>{"time":"2026-12-30T12:00:00.000Z","service":"amplitude","event":"level start","properties":{"level":3}}</code>
+/// Integers and floating-point values are JSON numbers, booleans JSON booleans, a missing value
+/// JSON null, everything else text (JSON-escaped). One writer is shared by the services' clients
+/// and may be called from any thread. The file is capped like a log: past <see cref="MaxBytes"/>
+/// it is moved to <c>events.1.jsonl</c> (replacing the older one) and a new file starts. A file
+/// that cannot be written logs one warning and the writer stops writing; play goes on.
+/// </summary>
+public sealed class EventsFile
+{
+    /// <summary>The file's name in the data folder.</summary>
+    public const string FileName = "events.jsonl";
+
+    /// <summary>Default size cap of one file.</summary>
+    public const long DefaultMaxBytes = 4 * 1024 * 1024;
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private readonly object _lock = new();
+    private readonly Func<DateTimeOffset> _now;
+    private readonly MemoryStream _buffer = new();
+    private bool _broken;
+
+    /// <param name="path">The file; null keeps no record (every append is dropped).</param>
+    /// <param name="maxBytes">Size past which the file is rotated.</param>
+    /// <param name="now">The time stamped on each line (tests fix it).</param>
+    public EventsFile(string? path, long maxBytes = DefaultMaxBytes, Func<DateTimeOffset>? now = null)
+    {
+        Path = path;
+        MaxBytes = maxBytes;
+        _now = now ?? (() => DateTimeOffset.UtcNow);
+    }
+
+    /// <summary>A writer that keeps no record.</summary>
+    public static EventsFile None { get; } = new(null);
+
+    /// <summary>The events file of a data folder.</summary>
+    public static EventsFile InFolder(string? dataDirectory) =>
+        dataDirectory is null ? None : new EventsFile(System.IO.Path.Combine(dataDirectory, FileName));
+
+    public string? Path { get; }
+    public long MaxBytes { get; }
+
+    /// <summary>Appends one accepted event.</summary>
+    /// <param name="service">"amplitude", "firebase", "gameanalytics", "singular", …</param>
+    /// <param name="eventName">The event's name as the service receives it.</param>
+    /// <param name="properties">Its fields in their order, or null for none.</param>
+    public void Append(string service, string eventName, IEnumerable<KeyValuePair<string, object?>>? properties = null)
+    {
+        if (Path is null) return;
+        lock (_lock)
+        {
+            if (_broken) return;
+            _buffer.SetLength(0);
+            using (var w = new Utf8JsonWriter(_buffer, WriterOptions))
+            {
+                w.WriteStartObject();
+                w.WriteString("time", _now().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
+                w.WriteString("service", service);
+                w.WriteString("event", eventName);
+                w.WriteStartObject("properties");
+                if (properties is not null)
+                    foreach (var (key, value) in properties)
+                    {
+                        w.WritePropertyName(key);
+                        WriteValue(w, value);
+                    }
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
+            _buffer.WriteByte((byte)'\n');
+            try
+            {
+                var info = new FileInfo(Path);
+                if (info.Exists && info.Length + _buffer.Length > MaxBytes)
+                    File.Move(Path, RotatedPath, overwrite: true);
+                using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                file.Write(_buffer.GetBuffer(), 0, (int)_buffer.Length);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _broken = true;
+                Debug.LogWarning($"Could not write the events file '{Path}': {e.Message}. Events are no longer recorded in this run.");
+            }
+        }
+    }
+
+    /// <summary>Where the previous file goes when the cap is reached.</summary>
+    public string RotatedPath => System.IO.Path.ChangeExtension(Path!, null) + ".1.jsonl";
+
+    /// <summary>Writes a value with its JSON type: numbers, booleans, null, or text.</summary>
+    public static void WriteValue(Utf8JsonWriter w, object? value)
+    {
+        switch (value)
+        {
+            case null: w.WriteNullValue(); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case float f when float.IsFinite(f): w.WriteNumberValue(f); break;
+            case double d when double.IsFinite(d): w.WriteNumberValue(d); break;
+            case decimal m: w.WriteNumberValue(m); break;
+            case float f: w.WriteStringValue(f.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
+            case double d: w.WriteStringValue(d.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
+            case Enum e: w.WriteStringValue(e.ToString()); break;
+            default: w.WriteStringValue(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)); break;
+        }
+    }
+}
