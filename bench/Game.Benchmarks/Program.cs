@@ -56,8 +56,6 @@ public static class Program
         Console.WriteLine($"hardest level: {level} ({levels[hardest].lstSet.Count} cars, {levels[hardest].lstShipColor.Count} ships, {levels[hardest].levelMove} moves)");
 
         bool ok = PlayThrough(level, runs);
-        { long tt=0; for(int q=0;q<7;q++) tt+=PhysicsWorld.P[q]; string[] nm={"bodies","colliders","integrate","placements","candidates","detect+solve","touches+enter"}; for(int q=0;q<7;q++) Console.WriteLine($"    {nm[q],-14} {100.0*PhysicsWorld.P[q]/tt:0.0}%"); }
-        { long tot=AccWall; for (int q=0;q<13;q++) Console.WriteLine($"  {GameEngine.ProfNames[q],-12} {100.0*Acc[q]/tot:0.0}%"); }
         ok &= SteadyFrames(level);
         return ok ? 0 : 1;
     }
@@ -81,7 +79,6 @@ public static class Program
         foreach (var root in host.Engine.Roots.ToArray()) host.Engine.DestroyImmediate(root);
     }
 
-    static long[] Acc = new long[16]; static long AccWall;
     private static bool PlayThrough(int level, int runs)
     {
         // Warm up until the JIT has settled on its optimised code: whole plays, for at least
@@ -103,12 +100,9 @@ public static class Program
         {
             var (host, player) = Start(level);
             double clock0 = host.Clock.CurrentTime, game0 = host.Engine.Time.timeAsDouble;
-            var snap = (long[])GameEngine.Prof.Clone();
             long t0 = Stopwatch.GetTimestamp();
             var result = player.PlayLevel();
             double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-            for (int q = 0; q < 16; q++) Acc[q] += GameEngine.Prof[q] - snap[q];
-            AccWall += Stopwatch.GetTimestamp() - t0;
             double clock = host.Clock.CurrentTime - clock0, game = host.Engine.Time.timeAsDouble - game0;
             allWon &= result.Won;
             Stop(host);

@@ -112,9 +112,7 @@ public sealed class GameEngine
         _frameRunning = true;
         try
         {
-            long __t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Scenes.ApplyPendingLoad();
-            Prof[0] += System.Diagnostics.Stopwatch.GetTimestamp() - __t0;
 
             double now = _clock.CurrentTime;
             double real = Math.Max(0, now - _lastClock);
@@ -128,15 +126,9 @@ public sealed class GameEngine
             Time.timeAsDouble += scaled;
             Time.frameCount++;
 
-            long __t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             Input.BeginFrame();
-            Prof[1] += System.Diagnostics.Stopwatch.GetTimestamp() - __t1;
-            long __t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             EventSystem.Process();
-            Prof[2] += System.Diagnostics.Stopwatch.GetTimestamp() - __t2;
-            long __t3 = System.Diagnostics.Stopwatch.GetTimestamp();
             RunStarts();
-            Prof[3] += System.Diagnostics.Stopwatch.GetTimestamp() - __t3;
 
             _fixedAccumulator += scaled;
             double fixedStep = Time.fixedDeltaTime;
@@ -150,38 +142,20 @@ public sealed class GameEngine
                 Time.inFixedTimeStep = true;
                 double keepDelta = Time.deltaTime;
                 Time.deltaTime = (float)fixedStep;
-                long __t4 = System.Diagnostics.Stopwatch.GetTimestamp();
                 ForEachBehaviour(_fixedUpdaters, static b => b.FixedUpdate());
-                Prof[4] += System.Diagnostics.Stopwatch.GetTimestamp() - __t4;
-                long __t5 = System.Diagnostics.Stopwatch.GetTimestamp();
                 Physics.Simulate((float)fixedStep);
-                Prof[5] += System.Diagnostics.Stopwatch.GetTimestamp() - __t5;
                 Time.deltaTime = (float)keepDelta;
                 Time.inFixedTimeStep = false;
             }
             if (steps == 50) _fixedAccumulator = 0;
 
-            long __t6 = System.Diagnostics.Stopwatch.GetTimestamp();
             ForEachBehaviour(_updaters, static b => b.Update());
-            Prof[6] += System.Diagnostics.Stopwatch.GetTimestamp() - __t6;
-            long __t7 = System.Diagnostics.Stopwatch.GetTimestamp();
             Timers.Step();
-            Prof[7] += System.Diagnostics.Stopwatch.GetTimestamp() - __t7;
-            long __t8 = System.Diagnostics.Stopwatch.GetTimestamp();
             Context.Drain(this);
-            Prof[8] += System.Diagnostics.Stopwatch.GetTimestamp() - __t8;
-            long __t9 = System.Diagnostics.Stopwatch.GetTimestamp();
             Coroutines.Step();
-            Prof[9] += System.Diagnostics.Stopwatch.GetTimestamp() - __t9;
-            long __t10 = System.Diagnostics.Stopwatch.GetTimestamp();
             Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
-            Prof[10] += System.Diagnostics.Stopwatch.GetTimestamp() - __t10;
-            long __t11 = System.Diagnostics.Stopwatch.GetTimestamp();
             ForEachBehaviour(_lateUpdaters, static b => b.LateUpdate());
-            Prof[11] += System.Diagnostics.Stopwatch.GetTimestamp() - __t11;
-            long __t12 = System.Diagnostics.Stopwatch.GetTimestamp();
             FlushDestroyQueue();
-            Prof[12] += System.Diagnostics.Stopwatch.GetTimestamp() - __t12;
             FrameEnded?.Invoke();
         }
         finally
@@ -191,8 +165,6 @@ public sealed class GameEngine
         }
     }
 
-    public static long[] Prof = new long[16];
-    public static readonly string[] ProfNames = {"load","input","ui","starts","fixed","simulate","update","timers","drain","coroutines","tweens","late","destroy"};
     private void RunStarts()
     {
         for (int i = 0; i < _startQueue.Count; i++)
