@@ -11,10 +11,10 @@ namespace Dockside.Game.Benchmarks;
 ///   dotnet run -c Release --project bench/Game.Benchmarks [-- --runs N]
 ///
 /// 1. The hardest shipped level (most cars, fewest spare moves) played to its win by the
-///    automatic player from a fresh gameplay scene, N times (10) after a warm-up: game seconds
-///    (scaled by the game's 2.5 speed-up) and clock seconds of play (the time the frames stand
-///    for, 1/60 s each) against the wall-clock seconds the play took. Target: game seconds at
-///    least 1000 times the wall seconds.
+///    automatic player from a fresh gameplay scene, N times (10) after a warm-up: clock seconds
+///    of play (the time the frames stand for, 1/60 s each: what a player would spend) and game
+///    seconds (scaled by the game's 2.5 speed-up) against the wall-clock seconds the play took.
+///    Target: clock seconds at least 2000 times the wall seconds.
 /// 2. Steady frames with cars driving: after launching the two free cars with the longest
 ///    drives, the bytes this thread allocates per frame while both are still on their way
 ///    (once as shipped, once with the offline watcher switched off to tell its once-a-second
@@ -109,14 +109,14 @@ public static class Program
             ratios.Add((clock / wall, game / wall));
             Console.WriteLine($"run {run}: {AutoPlayer.Describe(level, result)}; {result.Frames} frames, {clock:0.0} s of play ({game:0.0} game s) " +
                               $"in {wall * 1000:0.0} ms of wall time ({wall * 1e6 / Math.Max(1, result.Frames):0.0} us a frame): " +
-                              $"{clock / wall:0} x real time, {game / wall:0} x in game seconds");
+                              $"{clock / wall:0} x real time in clock seconds ({game / wall:0} x in game seconds)");
         }
         var byGame = ratios.Select(r => r.game).OrderBy(x => x).ToList();
         var byClock = ratios.Select(r => r.clock).OrderBy(x => x).ToList();
         double medianGame = byGame[byGame.Count / 2], medianClock = byClock[byClock.Count / 2];
-        bool fast = byGame[^1] >= 1000;
-        Console.WriteLine($"play-through: game seconds / wall seconds best {byGame[^1]:0} x, median {medianGame:0} x " +
-                          $"(clock seconds: best {byClock[^1]:0} x, median {medianClock:0} x); target 1000 x: {(fast ? "met" : "MISSED")}");
+        bool fast = medianClock >= 2000;
+        Console.WriteLine($"play-through: clock seconds / wall seconds median {medianClock:0} x, best {byClock[^1]:0} x " +
+                          $"(game seconds: median {medianGame:0} x, best {byGame[^1]:0} x); target 2000 x in clock seconds: {(fast ? "met" : "MISSED")}");
         return allWon && fast;
     }
 
