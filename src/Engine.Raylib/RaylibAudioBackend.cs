@@ -1,132 +1,98 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Dockside.Engine.Raylib;
 
 /// <summary>
-/// Plays sources through Raylib's sound device. Each clip is loaded once; each source plays
-/// through its own alias of the clip, so sources keep their own volume and pitch. Without a
-/// sound device (a server, a virtual display) it runs silent after one warning.
+/// Plays sources through Raylib's sound device: our own <see cref="VoiceMixer"/> fills one
+/// stereo stream, so each source keeps its own volume and pitch, and a restarted or stopped
+/// effect fades out in a few milliseconds instead of breaking off with a click. Without a sound
+/// device (a server, a virtual display) it runs silent after one warning.
 /// </summary>
-public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
+public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
-    private sealed class LoadedClip { public RaylibAudioBackend owner = null!; public Sound sound; }
-    private sealed class Voice { public AudioClip clip = null!; public Sound alias; }
+    /// <summary>Frames the device asks for at a time, about 12 ms: short enough that a tap is heard at once.</summary>
+    private const int BufferFrames = 512;
 
+    // Raylib's stream callback carries no pointer of our own, so the one open device's mixer is
+    // found here. There is at most one sound device per process.
+    private static VoiceMixer? _deviceMixer;
+
+    private readonly VoiceMixer _mixer = new();
     private readonly bool _ready;
-    private readonly List<LoadedClip> _loaded = new();
-    private readonly Dictionary<AudioSource, Voice> _voices = new();
-    private readonly HashSet<AudioSource> _looping = new();
+    private readonly AudioStream _stream;
+    private readonly Func<object, bool> _gone = static key => key is AudioSource s && (!s.IsAlive() || !s.isActiveAndEnabled);
     private bool _disposed;
 
     public RaylibAudioBackend()
     {
-        if (SoundDeviceProbe.Present())
+        if (SoundDeviceProbe.Present() && _deviceMixer is null)
         {
             // Raylib reports a missing device itself at warning level; one line of our own is enough.
             RL.SetTraceLogLevel(TraceLogLevel.Error);
             RL.InitAudioDevice();
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            _ready = RL.IsAudioDeviceReady();
+            if (RL.IsAudioDeviceReady())
+            {
+                RL.SetAudioStreamBufferSizeDefault(BufferFrames);
+                _stream = RL.LoadAudioStream(VoiceMixer.OutputRate, 32, 2);
+                _ready = RL.IsAudioStreamValid(_stream);
+                if (_ready)
+                {
+                    _deviceMixer = _mixer;
+                    RL.SetAudioStreamCallback(_stream, &FillFromMixer);
+                    RL.PlayAudioStream(_stream);
+                }
+                else RL.CloseAudioDevice();
+            }
         }
         if (!_ready) Debug.LogWarning("No sound device: running without sound.");
     }
 
     public bool IsDeviceReady => _ready;
 
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void FillFromMixer(void* buffer, uint frames)
+    {
+        var out_ = new Span<float>(buffer, (int)frames * 2);
+        if (_deviceMixer is { } mixer) mixer.Mix(out_);
+        else out_.Clear();
+    }
+
     public void Play(AudioSource source)
     {
         if (!_ready || _disposed || source.clip is null || source.clip.samples == 0) return;
-        var voice = VoiceFor(source, source.clip);
-        Apply(source, voice);
-        RL.PlaySound(voice.alias);
-        if (source.loop) _looping.Add(source); else _looping.Remove(source);
+        var clip = source.clip;
+        _mixer.Start(source, clip.Samples, clip.channels, clip.frequency, Gain(source), Pitch(source), source.loop);
     }
 
-    public void Stop(AudioSource source)
-    {
-        _looping.Remove(source);
-        if (_voices.TryGetValue(source, out var v)) RL.StopSound(v.alias);
-    }
+    public void Stop(AudioSource source) => _mixer.Stop(source);
 
-    public void Refresh(AudioSource source)
-    {
-        if (_voices.TryGetValue(source, out var v)) Apply(source, v);
-    }
+    public void Refresh(AudioSource source) => _mixer.Set(source, Gain(source), Pitch(source), source.loop);
 
-    public bool IsPlaying(AudioSource source) =>
-        _looping.Contains(source) || (_voices.TryGetValue(source, out var v) && RL.IsSoundPlaying(v.alias));
+    public bool IsPlaying(AudioSource source) => _mixer.IsPlaying(source);
 
-    /// <summary>Once a frame: restarts looping sources that came to their end, drops gone ones.</summary>
+    /// <summary>Once a frame: looping sources that went away or were switched off fall silent.</summary>
     public void Update()
     {
-        if (_looping.Count == 0) return;
-        foreach (var s in _looping.ToArray())
-        {
-            if (!s.IsAlive() || !s.isActiveAndEnabled || !s.loop) { Stop(s); continue; }
-            if (_voices.TryGetValue(s, out var v) && !RL.IsSoundPlaying(v.alias)) RL.PlaySound(v.alias);
-        }
-        foreach (var s in _voices.Keys.Where(static s => s.IsDestroyed).ToArray()) DropVoice(s);
+        if (_ready) _mixer.StopLooping(_gone);
     }
 
-    private static void Apply(AudioSource s, Voice v)
-    {
-        RL.SetSoundVolume(v.alias, s.mute ? 0f : s.volume);
-        RL.SetSoundPitch(v.alias, s.pitch <= 0 ? 0.01f : s.pitch);
-    }
+    private static float Gain(AudioSource s) => s.mute ? 0f : s.volume;
 
-    private Voice VoiceFor(AudioSource source, AudioClip clip)
-    {
-        if (_voices.TryGetValue(source, out var v))
-        {
-            if (v.clip == clip) return v;
-            DropVoice(source);
-        }
-        v = new Voice { clip = clip, alias = RL.LoadSoundAlias(Load(clip)) };
-        _voices[source] = v;
-        return v;
-    }
-
-    private void DropVoice(AudioSource source)
-    {
-        if (!_voices.Remove(source, out var v)) return;
-        RL.StopSound(v.alias);
-        RL.UnloadSoundAlias(v.alias);
-    }
-
-    private unsafe Sound Load(AudioClip clip)
-    {
-        if (clip.BackendHandle is LoadedClip known && known.owner == this) return known.sound;
-        short[] pcm = RaylibConvert.ToPcm16(clip.Samples);
-        Sound sound;
-        fixed (short* data = pcm)
-        {
-            var wave = new Wave
-            {
-                // Raylib counts frames here (one sample per channel).
-                SampleCount = (uint)clip.samples,
-                SampleRate = (uint)clip.frequency,
-                SampleSize = 16,
-                Channels = (uint)clip.channels,
-                Data = data,
-            };
-            sound = RL.LoadSoundFromWave(wave); // copies the samples
-        }
-        var loaded = new LoadedClip { owner = this, sound = sound };
-        _loaded.Add(loaded);
-        clip.BackendHandle = loaded;
-        return sound;
-    }
+    private static float Pitch(AudioSource s) => s.pitch <= 0 ? 0.01f : s.pitch;
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var s in _voices.Keys.ToArray()) DropVoice(s);
-        foreach (var l in _loaded) RL.UnloadSound(l.sound);
-        _loaded.Clear();
-        _looping.Clear();
-        if (_ready) RL.CloseAudioDevice();
+        if (!_ready) return;
+        RL.StopAudioStream(_stream);
+        _deviceMixer = null;
+        RL.UnloadAudioStream(_stream);
+        RL.CloseAudioDevice();
     }
 }
 

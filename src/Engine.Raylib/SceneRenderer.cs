@@ -66,7 +66,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<Mesh, GpuMesh> _gpu = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _warned = new();
     private readonly List<(MeshRenderer renderer, GpuMesh mesh, float depth)> _transparent = new();
+    private readonly List<Mesh> _unused = new();
     private int _frame;
+    // The "unlit" uniform as last set: GL keeps a program's uniforms, so it is sent only when it changes.
+    private float _unlitSent = float.NaN;
+    private DrawCounts _counts;
 
     public SceneRenderer()
     {
@@ -87,9 +91,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int UploadedMeshes => _gpu.Count;
 
+    /// <summary>What the last frame drew.</summary>
+    public DrawCounts LastFrame => _counts;
+
     public void Draw(GameEngine engine, Camera? camera, int width, int height)
     {
         _frame++;
+        _counts = default;
         if (camera is null) return;
         var t = camera.transform;
         Vector3 eye = t.position;
@@ -140,8 +148,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawMesh(MeshRenderer r, GpuMesh gpu)
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(r.color);
-        if (_lit) RL.SetShaderValue(_shader, _locUnlit, r.unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        float unlit = r.unlit ? 1f : 0f;
+        if (_lit && unlit != _unlitSent)
+        {
+            RL.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
+            _unlitSent = unlit;
+            _counts.uniformSets++;
+        }
         RL.DrawMesh(gpu.mesh, _material, RaylibConvert.ToRaylib(r.transform.localToWorldMatrix));
+        _counts.meshes++;
+        _counts.vertices += gpu.mesh.VertexCount;
+        _counts.triangles += gpu.mesh.TriangleCount;
     }
 
     private static bool HasTranslucentVertices(Mesh mesh)
@@ -154,7 +171,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ------------------------------------------------------------------ lines
 
-    private static void DrawLines(GameEngine engine, Vector3 viewForward)
+    private void DrawLines(GameEngine engine, Vector3 viewForward)
     {
         var lines = engine.Tracked<LineRenderer>();
         if (lines.Count == 0) return;
@@ -165,12 +182,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var line = lines[i];
             if (!line.isActiveAndEnabled || line.positionCount < 2 || line.color.a <= 0f) continue;
             DrawLine(line, viewForward);
+            _counts.lines++;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void DrawLine(LineRenderer line, Vector3 viewForward)
+    private void DrawLine(LineRenderer line, Vector3 viewForward)
     {
         var pts = line.Positions;
         var c = RaylibConvert.ToRaylib(line.color);
@@ -204,14 +222,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return side.NormalizedOrZero();
     }
 
-    private static void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Raylib_cs.Color c)
+    private void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Raylib_cs.Color c)
     {
         RL.DrawTriangle3D(p0, p1, p2, c);
         RL.DrawTriangle3D(p0, p2, p3, c);
+        _counts.lineTriangles += 2;
     }
 
     /// <summary>A round cap where two segments meet, so bends have no notch.</summary>
-    private static void Joint(Vector3 centre, Vector3 normal, Vector3 side, float radius, Raylib_cs.Color c)
+    private void Joint(Vector3 centre, Vector3 normal, Vector3 side, float radius, Raylib_cs.Color c)
     {
         if (normal == Vector3.Zero) return;
         Vector3 other = Vector3.Cross(normal, side);
@@ -224,6 +243,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RL.DrawTriangle3D(centre, prev, p, c);
             prev = p;
         }
+        _counts.lineTriangles += Segments;
     }
 
     // ------------------------------------------------------------------ mesh upload
@@ -280,18 +300,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         for (int i = 0; i < tri.Length; i++) rm.Indices[i] = (ushort)tri[i];
         RL.UploadMesh(ref rm, false);
+        FreeCpuCopy(ref rm);
         return true;
+    }
+
+    /// <summary>
+    /// Drops the mesh's vertex arrays in main memory once the driver holds them: drawing reads the
+    /// uploaded buffers, and the engine mesh keeps the data should it need uploading again. The
+    /// indices stay: Raylib draws a mesh as indexed only while it still has them.
+    /// </summary>
+    private static void FreeCpuCopy(ref RMesh rm)
+    {
+        RL.MemFree(rm.Vertices); rm.Vertices = null;
+        RL.MemFree(rm.Normals); rm.Normals = null;
+        RL.MemFree(rm.Colors); rm.Colors = null;
     }
 
     /// <summary>Frees meshes nobody drew for a while (objects of an unloaded scene).</summary>
     private void Sweep()
     {
-        foreach (var (mesh, g) in _gpu.ToArray())
+        foreach (var (mesh, g) in _gpu)
+            if (_frame - g.lastUsed >= 300) _unused.Add(mesh);
+        foreach (var mesh in _unused)
         {
-            if (_frame - g.lastUsed < 300) continue;
+            var g = _gpu[mesh];
             if (g.valid) RL.UnloadMesh(g.mesh);
             _gpu.Remove(mesh);
         }
+        _unused.Clear();
     }
 
     public void Dispose()
@@ -300,4 +336,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu.Clear();
         if (_lit) RL.UnloadShader(_shader);
     }
+}
+
+/// <summary>What one frame of the scene renderer drew.</summary>
+public struct DrawCounts
+{
+    /// <summary>Mesh draws, and the vertices and triangles they sent.</summary>
+    public int meshes, vertices, triangles;
+    /// <summary>Line renderers drawn, and the triangles of their ribbons and joints.</summary>
+    public int lines, lineTriangles;
+    /// <summary>Shader values sent (only when one changes).</summary>
+    public int uniformSets;
 }

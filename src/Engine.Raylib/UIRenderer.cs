@@ -19,28 +19,35 @@ internal sealed class UIRenderer : IDisposable
     private static readonly Color PressedTint = new(0.78f, 0.78f, 0.78f, 1f);
     private static readonly Color DisabledTint = new(0.78f, 0.78f, 0.78f, 0.5f);
 
-    private readonly Font _regular;
-    private readonly Font _bold;
-    private readonly bool _ownRegular, _ownBold;
+    private readonly FontSlot _regular;
+    private readonly FontSlot _bold;
     private readonly ConditionalWeakTable<Component, TextLayout> _layouts = new();
     private readonly UILayout.Visitor _visit;
 
     public UIRenderer()
     {
-        (_regular, _ownRegular) = LoadFont(Path.Combine(FontDirectory, "DejaVuSans.ttf"));
-        (_bold, _ownBold) = LoadFont(Path.Combine(FontDirectory, "DejaVuSans-Bold.ttf"));
-        if (!_ownBold && _ownRegular) _bold = _regular;
-        if (!_ownRegular) Debug.LogWarning($"DejaVu fonts not found in {FontDirectory}: using Raylib's built-in font.");
+        string regular = Path.Combine(FontDirectory, "DejaVuSans.ttf"), bold = Path.Combine(FontDirectory, "DejaVuSans-Bold.ttf");
+        _regular = new FontSlot(regular);
+        _bold = File.Exists(bold) || !File.Exists(regular) ? new FontSlot(bold) : _regular;
+        if (!File.Exists(regular)) Debug.LogWarning($"DejaVu fonts not found in {FontDirectory}: using Raylib's built-in font.");
         _visit = DrawElement;
     }
 
-    /// <summary>True when text is drawn with a TrueType font (false: Raylib's built-in font).</summary>
-    public bool HasTrueTypeFont => _ownRegular;
+    /// <summary>Fonts loaded so far: each is loaded the first time a text needs it.</summary>
+    public int FontsLoaded => (_regular.IsLoaded ? 1 : 0) + (_bold != _regular && _bold.IsLoaded ? 1 : 0);
+
+    private readonly List<Canvas> _canvases = new();
+
+    /// <summary>UI elements drawn in the last frame (images, texts and fields).</summary>
+    public int ElementsDrawn { get; private set; }
 
     public void Draw(GameEngine engine, int width, int height)
     {
-        foreach (var canvas in UILayout.OrderedCanvases(engine))
-            UILayout.Visit(canvas, width, height, _visit);
+        ElementsDrawn = 0;
+        UILayout.OrderedCanvases(engine, _canvases);
+        for (int i = 0; i < _canvases.Count; i++)
+            UILayout.Visit(_canvases[i], width, height, _visit);
+        _canvases.Clear();   // holds no canvas of an unloaded scene between frames
     }
 
     private void DrawElement(GameObject go, in UIPlacement p)
@@ -55,9 +62,9 @@ internal sealed class UIRenderer : IDisposable
         {
             switch (comps[i])
             {
-                case Image img when img.isActiveAndEnabled: DrawImage(img, p, tint); break;
-                case Text txt when txt.isActiveAndEnabled: DrawText(txt, p, tint); break;
-                case InputField field when field.isActiveAndEnabled: DrawField(field, p); break;
+                case Image img when img.isActiveAndEnabled: DrawImage(img, p, tint); ElementsDrawn++; break;
+                case Text txt when txt.isActiveAndEnabled: DrawText(txt, p, tint); ElementsDrawn++; break;
+                case InputField field when field.isActiveAndEnabled: DrawField(field, p); ElementsDrawn++; break;
             }
         }
     }
@@ -173,7 +180,8 @@ internal sealed class UIRenderer : IDisposable
         public string text = "";
         public float size, width;
         public bool bold;
-        public readonly List<(string line, float width)> lines = new();
+        /// <summary>Each line as null-terminated UTF-8 (what Raylib reads, made once per layout) and its width.</summary>
+        public readonly List<(byte[] utf8, float width)> lines = new();
     }
 
     private void DrawText(Text txt, in UIPlacement p, Color tint)
@@ -183,40 +191,61 @@ internal sealed class UIRenderer : IDisposable
         if (color.a <= 0f) return;
         float size = txt.fontSize * p.pixelsPerUnit.Y;
         if (size < 1f) return;
-        var font = txt.bold ? _bold : _regular;
-        var layout = Layout(txt, txt.text, font, size, p.rect.width, txt.bold);
-        DrawBlock(font, layout, size, p.rect, txt.alignment, RaylibConvert.ToRaylib(color));
+        var slot = txt.bold ? _bold : _regular;
+        var font = slot.Get();
+        float spacing = Spacing(slot, size);
+        var layout = Layout(txt, txt.text, font, size, spacing, p.rect.width, txt.bold);
+        DrawBlock(font, layout, size, spacing, p.rect, txt.alignment, RaylibConvert.ToRaylib(color));
     }
 
-    private TextLayout Layout(Component owner, string text, Font font, float size, float width, bool bold)
+    private TextLayout Layout(Component owner, string text, Font font, float size, float spacing, float width, bool bold)
     {
-        var cached = _layouts.GetOrCreateValue(owner);
+        // TryGetValue first: GetOrCreateValue allocates on every call, even for a key it holds.
+        if (!_layouts.TryGetValue(owner, out var cached))
+        {
+            cached = new TextLayout();
+            _layouts.Add(owner, cached);
+        }
         if (cached.text == text && cached.size == size && cached.width == width && cached.bold == bold) return cached;
+        Relayout(cached, text, font, size, spacing, width, bold);
+        return cached;
+    }
+
+    // Apart from Layout: the measuring lambda's captures are allocated on entry to the method that holds them.
+    private static void Relayout(TextLayout cached, string text, Font font, float size, float spacing, float width, bool bold)
+    {
         cached.text = text;
         cached.size = size;
         cached.width = width;
         cached.bold = bold;
         cached.lines.Clear();
-        float spacing = Spacing(size);
         foreach (var line in TextWrap.Wrap(text, width, s => RL.MeasureTextEx(font, s, size, spacing).X))
-            cached.lines.Add((line, RL.MeasureTextEx(font, line, size, spacing).X));
-        return cached;
+            cached.lines.Add((NullTerminatedUtf8(line), RL.MeasureTextEx(font, line, size, spacing).X));
     }
 
-    private float Spacing(float size) => _ownRegular ? 0f : size / 10f;
+    /// <summary>Letter spacing: TrueType glyphs carry their own; Raylib's small built-in font needs some.</summary>
+    private static float Spacing(FontSlot slot, float size) => slot.TrueType ? 0f : size / 10f;
 
-    private void DrawBlock(Font font, TextLayout layout, float size, ScreenRect r, TextAnchor align, RColor color)
+    internal static byte[] NullTerminatedUtf8(string s)
+    {
+        var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(s) + 1];
+        System.Text.Encoding.UTF8.GetBytes(s, bytes);
+        return bytes;
+    }
+
+    private static unsafe void DrawBlock(Font font, TextLayout layout, float size, float spacing, ScreenRect r, TextAnchor align, RColor color)
     {
         float lineHeight = size * 1.15f;
         float blockHeight = lineHeight * layout.lines.Count - (lineHeight - size);
         int col = (int)align % 3;   // 0 left, 1 centre, 2 right
         int row = (int)align / 3;   // 0 upper, 1 middle, 2 lower
         float y = row switch { 0 => r.y, 1 => r.y + (r.height - blockHeight) / 2, _ => r.yMax - blockHeight };
-        float spacing = Spacing(size);
         foreach (var (line, w) in layout.lines)
         {
             float x = col switch { 0 => r.x, 1 => r.x + (r.width - w) / 2, _ => r.xMax - w };
-            if (line.Length > 0) RL.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+            // The bytes overload: the string one converts the text to UTF-8 on every call.
+            if (line.Length > 1)
+                fixed (byte* text = line) RL.DrawTextEx(font, (sbyte*)text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
             y += lineHeight;
         }
     }
@@ -230,14 +259,15 @@ internal sealed class UIRenderer : IDisposable
         bool empty = field.text.Length == 0;
         string shown = empty ? field.placeholder : field.text;
         var color = empty ? new RColor(128, 128, 128, 255) : new RColor(30, 30, 30, 255);
-        float spacing = Spacing(size);
-        float width = shown.Length > 0 ? RL.MeasureTextEx(_regular, shown, size, spacing).X : 0f;
+        var font = _regular.Get();
+        float spacing = Spacing(_regular, size);
+        float width = shown.Length > 0 ? RL.MeasureTextEx(font, shown, size, spacing).X : 0f;
         float inner = r.width - 2 * pad;
         // Long text scrolls so its end (and the caret) stays in view.
         float x = r.x + pad - (empty ? 0 : Math.Max(0, width - inner));
         float y = r.y + (r.height - size) / 2;
         RL.BeginScissorMode((int)r.x, (int)r.y, (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
-        if (shown.Length > 0) RL.DrawTextEx(_regular, shown, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+        if (shown.Length > 0) RL.DrawTextEx(font, shown, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
         if (field.isFocused && (RL.GetTime() % 1.0) < 0.55)
         {
             float cx = empty ? r.x + pad : x + width + 1;
@@ -248,12 +278,51 @@ internal sealed class UIRenderer : IDisposable
 
     // ------------------------------------------------------------------ fonts
 
-    private static (Font font, bool own) LoadFont(string path)
+    /// <summary>
+    /// One typeface, loaded when a text first needs it (a font atlas with its mipmaps takes a few
+    /// megabytes; a level that shows only bold text never loads the regular one). A missing or
+    /// unreadable file gives Raylib's built-in font.
+    /// </summary>
+    private sealed class FontSlot
+    {
+        private readonly string _path;
+        private Font _font;
+
+        public FontSlot(string path) => _path = path;
+
+        public bool IsLoaded { get; private set; }
+        public bool TrueType { get; private set; }
+
+        public Font Get()
+        {
+            if (!IsLoaded)
+            {
+                (_font, bool own) = LoadFont(_path);
+                TrueType = own;
+                IsLoaded = true;
+            }
+            return _font;
+        }
+
+        public void Unload()
+        {
+            if (IsLoaded && TrueType) RL.UnloadFont(_font);
+            IsLoaded = false;
+        }
+    }
+
+    private static unsafe (Font font, bool own) LoadFont(string path)
     {
         if (!File.Exists(path)) return (RL.GetFontDefault(), false);
         var codepoints = Codepoints();
         var font = RL.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
         if (!RL.IsFontValid(font) || font.GlyphCount == 0) return (RL.GetFontDefault(), false);
+        // Drawing reads the atlas; each glyph's own copy of its pixels is only for drawing into images.
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            RL.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
         var tex = font.Texture;
         RL.GenTextureMipmaps(ref tex);
         font.Texture = tex;
@@ -261,20 +330,23 @@ internal sealed class UIRenderer : IDisposable
         return (font, true);
     }
 
-    /// <summary>Printable ASCII, Latin-1 and Latin Extended-A, and a few symbols a game shows.</summary>
+    /// <summary>
+    /// Printable ASCII, Latin-1 and a few symbols a game shows. (Latin Extended-A as well would
+    /// double the atlas, to 2048 × 1024 at this size, for letters no text of the game uses.)
+    /// </summary>
     private static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 160; c <= 383; c++) list.Add(c);
+        for (int c = 160; c <= 255; c++) list.Add(c);
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x2764 });
         return list.ToArray();
     }
 
     public void Dispose()
     {
-        if (_ownRegular) RL.UnloadFont(_regular);
-        if (_ownBold && _bold.Texture.Id != _regular.Texture.Id) RL.UnloadFont(_bold);
+        _regular.Unload();
+        if (_bold != _regular) _bold.Unload();
     }
 }
 

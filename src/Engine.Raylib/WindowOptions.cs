@@ -28,9 +28,15 @@ public sealed class WindowOptions
     public int BenchFrames { get; set; } = 600;
 
     /// <summary>
+    /// A level the program opens at once instead of starting from its first screen ("--level N",
+    /// a test hook); the drawing benchmark draws it. Null: the program's own start.
+    /// </summary>
+    public int? Level { get; set; }
+
+    /// <summary>
     /// Reads the window's options from the command line and ignores every other argument:
     /// --width N, --height N, --screenshot PATH, --frames N, --click X,Y@FRAME (repeatable),
-    /// --no-aa, --bench-draw [--bench-frames N].
+    /// --no-aa, --bench-draw [--bench-frames N], --level N.
     /// </summary>
     public static WindowOptions Parse(IReadOnlyList<string> args)
     {
@@ -49,6 +55,7 @@ public sealed class WindowOptions
                 case "--no-aa": o.Antialias = false; break;
                 case "--bench-draw": o.BenchDraw = true; break;
                 case "--bench-frames": o.BenchFrames = PositiveInt(a, Next()); break;
+                case "--level": o.Level = PositiveInt(a, Next()); break;
             }
         }
         if (o.ScreenshotPath is not null && o.Frames == 0) o.Frames = 30;

@@ -78,24 +78,34 @@ public static class Program
             DataDirectory = platform.DataDirectory,
         });
         platform.Attach(engine);
-        RegisterGame(engine, settings);
-        var window = WindowOptions.Parse(windowArgs);
+        WindowOptions window;
+        try { window = WindowOptions.Parse(windowArgs); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        if (window.BenchDraw) window.Level ??= BenchLevel;
+        if (window.Level is int level)
+        {
+            GameScenes.Register(engine, settings: GameSettings.From(settings.Values));
+            DirectLevel.Open(engine, level);
+        }
+        else RegisterGame(engine, settings);
         window.Width = settings.Width;
         window.Height = settings.Height;
         window.Title = engine.Application.productName;
         window.ScreenshotPath = settings.ScreenshotPath;
         window.Frames = settings.Frames ?? (settings.ScreenshotPath is null ? 0 : 60);
-        if (window.BenchDraw || windowArgs.Contains("--demo"))
-        {
-            DemoScene.Register(engine);
-            engine.Scenes.LoadScene(window.BenchDraw ? DemoScene.BoardName : DemoScene.Name);
-        }
         return RaylibHost.Run(engine, window);
     }
 
+    /// <summary>The level the drawing benchmark draws unless --level names another: the hardest one.</summary>
+    private const int BenchLevel = 12;
+
     // Options only the window backend reads (test hooks and the drawing benchmark).
-    private static readonly string[] WindowOnlyFlags = { "--no-aa", "--bench-draw", "--demo" };
-    private static readonly string[] WindowOnlyValues = { "--click", "--bench-frames" };
+    private static readonly string[] WindowOnlyFlags = { "--no-aa", "--bench-draw" };
+    private static readonly string[] WindowOnlyValues = { "--click", "--bench-frames", "--level" };
 
     /// <summary>Splits off the window backend's own options; the rest are the program's settings.</summary>
     private static string[] WithoutWindowOnlyOptions(string[] args, out string[] windowArgs)

@@ -36,6 +36,7 @@ public static class GameScenes
         // One record of reported events per run, shared by every service's client.
         var events = EventsFile.InFolder(engine.Options.DataDirectory);
         AnalyticsScene.InstallServices(config.Analytics, events);
+        AdScene.RegisterResources(engine.Resources);
         engine.Scenes.Register(nameof(SceneName.Loading), scene => BuildLoading(scene, config, events), (int)SceneName.Loading);
         engine.Scenes.Register(nameof(SceneName.Gameplay), scene => BuildGameplay(scene, source()), (int)SceneName.Gameplay);
     }
@@ -45,6 +46,8 @@ public static class GameScenes
     private static void BuildLoading(SceneBuilder scene, GameSettings settings, EventsFile events)
     {
         CoreScene.AddPersistentManagers(scene, SoundClips.Create);
+        // The ad wrapper wakes before the remote values, so their first apply switches ads on.
+        AdScene.AddWrapper(scene, settings.Ads, settings.AppLovin);
         AmplitudeScene.Add(scene, settings.RemoteConfig, events);
 
         var catalogue = new GameObject("DataModelController");

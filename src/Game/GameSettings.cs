@@ -17,6 +17,7 @@ public sealed class GameSettings
         .Concat(AnalyticsSettings.Specs)
         .Concat(Dockside.Vendor.AppLovin.AppLovinSettings.Specs)
         .Concat(Dockside.Vendor.Ump.UmpSettings.Specs)
+        .Concat(AdSettings.Specs)
         .ToArray();
 
     /// <summary>The game's settings from the checked values of one run.</summary>
@@ -26,6 +27,7 @@ public sealed class GameSettings
         Analytics = AnalyticsSettings.From(values),
         AppLovin = Dockside.Vendor.AppLovin.AppLovinSettings.From(values),
         Ump = Dockside.Vendor.Ump.UmpSettings.From(values),
+        Ads = AdSettings.From(values),
     };
 
     /// <summary>Remote configuration and the Amplitude module: endpoints and API key.</summary>
@@ -39,6 +41,9 @@ public sealed class GameSettings
 
     /// <summary>The simulated consent platform.</summary>
     public Dockside.Vendor.Ump.UmpSettings Ump { get; private init; } = Dockside.Vendor.Ump.UmpSettings.Defaults;
+
+    /// <summary>The game's ad side: ad unit ids, the ad test hook.</summary>
+    public AdSettings Ads { get; private init; } = AdSettings.Defaults;
 
     /// <summary>Every setting at its default (tests and tools that give none).</summary>
     public static GameSettings Defaults => From(SettingsValues.Empty);

@@ -27,6 +27,7 @@ public class AudioBackendTests
             source.loop = true;
             source.Play();
             backend.Update();
+            bool playedWhileOn = source.isPlaying;
             source.Stop();
             host.RunFrames(3);
 
@@ -34,6 +35,8 @@ public class AudioBackendTests
             if (backend.IsDeviceReady)
             {
                 Assert.Empty(warnings);
+                Assert.True(playedWhileOn);
+                Assert.False(source.isPlaying);   // fading out, no longer "playing"
             }
             else
             {

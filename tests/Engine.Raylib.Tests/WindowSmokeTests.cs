@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Dockside.Desktop;
 using Dockside.Engine;
 using RL = Raylib_cs.Raylib;
 
@@ -16,53 +17,63 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 
 /// <summary>
 /// The real program in a real window: it runs as a child process (a crash in the native
-/// window code cannot take the test run with it), draws the demo scene, takes a scripted
+/// window code cannot take the test run with it), opens a shipped level, takes a scripted
 /// click through the window's pointer input and writes a screenshot.
 /// </summary>
 [Collection(NativeCollection.Name)]
 public class WindowSmokeTests
 {
-    private sealed record Spots(Vector2 button, ScreenRect title, Vector2 redBox, Vector2 emptyGround);
+    /// <summary>The level the click test opens: a short one whose cars all drive free.</summary>
+    private const int SmokeLevel = 1;
 
-    /// <summary>Where the demo's parts land on a 540 × 960 window, from the same layout and camera code.</summary>
-    private static Spots Locate()
+    private sealed record Spots(ScreenRect levelLabel, Vector2 retryButton, Vector2 car, Vector2 emptyDock);
+
+    /// <summary>
+    /// Where the level's parts land on a 540 × 960 window, from the same scene, layout and camera
+    /// code in a headless engine (once: the game's managers are one per process).
+    /// </summary>
+    private static readonly Lazy<Spots> Located = new(() =>
     {
         var host = new HeadlessHost(540, 960);
-        DemoScene.Register(host.Engine);
-        host.Engine.Scenes.LoadScene(DemoScene.Name);
+        GameScenes.Register(host.Engine);
+        DirectLevel.Open(host.Engine, SmokeLevel);
         host.Frame();
         var e = host.Engine;
         var cam = Camera.Main(e)!;
-        var box = e.Find("Box0")!.transform.position;
-        var ground = cam.WorldToScreenPoint(new Vector3(-4.5f, 0, -1));
+        var car = e.FindObjectsOfType<CarController>().OrderBy(c => c.transform.position.X).First();
+        var hud = ScreenGamePlayUI.Instance;
+        var retry = hud.GetComponentInChildren<Button>()!;
         return new Spots(
-            UILayout.GetScreenCenter(e.Find(DemoScene.ButtonObject)!),
-            UILayout.GetScreenRect(e.Find(DemoScene.TitleObject)!),
-            ToVec2(cam.WorldToScreenPoint(box)),
-            ToVec2(ground));
-    }
+            UILayout.GetScreenRect(hud.txtlevel),
+            UILayout.GetScreenCenter(retry),
+            ToVec2(cam.WorldToScreenPoint(car.transform.position + new Vector3(0, 0.5f, 0))),
+            ToVec2(cam.WorldToScreenPoint(new Vector3(5.5f, 0, -8.5f))));
+    });
 
     private static Vector2 ToVec2(Vector3 v) => new(v.X, v.Y);
 
     [WindowTheory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_program_draws_its_scene_and_a_click_fires_the_button_under_it(bool onButton)
+    public void The_program_draws_a_level_and_a_click_on_a_car_launches_it(bool onCar)
     {
-        var spots = Locate();
+        var spots = Located.Value;
         var screen = new ScreenRect(0, 0, 540, 960);
-        Assert.True(screen.Contains(spots.redBox) && screen.Contains(spots.emptyGround), $"sample points off screen: {spots}");
-        var click = onButton ? spots.button : new Vector2(spots.button.X, 600);
+        Assert.True(screen.Contains(spots.car) && screen.Contains(spots.emptyDock), $"sample points off screen: {spots}");
+        var click = onCar ? spots.car : spots.emptyDock;
         string dir = Path.Combine(Path.GetTempPath(), "dockside-smoke-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(dir, "nested", "shot.png");
         try
         {
-            var (exit, output) = RunProgram("--demo", "--screenshot", shot, "--frames", "40",
-                "--click", FormattableString.Invariant($"{click.X},{click.Y}@10"));
+            var (exit, output) = RunProgram("--data-dir", dir, "--level", SmokeLevel.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--screenshot", shot, "--frames", "70",
+                "--click", FormattableString.Invariant($"{click.X},{click.Y}@30"));
 
             Assert.True(exit == 0, $"exit {exit}\n{output}");
-            Assert.Equal(onButton, output.Contains("Demo button clicked (1)"));
             Assert.True(File.Exists(shot), "no screenshot\n" + output);
+            // The level opened on a throw-away record: the player's own is not written.
+            Assert.False(File.Exists(Path.Combine(dir, PlatformServices.PrefsFileName)) && File.ReadAllText(Path.Combine(dir, PlatformServices.PrefsFileName)).Contains("USER_INFO"),
+                "the direct level wrote the player record");
 
             var image = RL.LoadImage(shot);
             try
@@ -77,25 +88,62 @@ public class WindowSmokeTests
                         distinct.Add(At(new Vector2(x, y)));
                 Assert.True(distinct.Count > 12, $"only {distinct.Count} colours");
 
-                // The title area holds white glyphs on the dark panel.
-                var inTitle = new List<Pixel>();
-                for (float y = spots.title.y; y < spots.title.yMax; y += 2)
-                    for (float x = spots.title.x; x < spots.title.xMax; x += 2)
-                        inTitle.Add(At(new Vector2(x, y)));
-                Assert.Contains(inTitle, p => p.r > 220 && p.g > 220 && p.b > 220);
-                Assert.Contains(inTitle, p => p.r < 60 && p.g < 60 && p.b < 80);
+                // The level label: dark glyphs on the light card.
+                var inLabel = new List<Pixel>();
+                for (float y = spots.levelLabel.y; y < spots.levelLabel.yMax; y += 2)
+                    for (float x = spots.levelLabel.x; x < spots.levelLabel.xMax; x += 2)
+                        inLabel.Add(At(new Vector2(x, y)));
+                Assert.Contains(inLabel, p => p.r > 230 && p.g > 230 && p.b > 220);
+                Assert.Contains(inLabel, p => p.r < 80 && p.g < 90 && p.b < 130);
 
-                // The button's orange, beside its label; the background ground elsewhere.
-                var buttonEdge = At(spots.button + new Vector2(-115, 0));
-                Assert.True(buttonEdge.r > 200 && buttonEdge.g is > 100 and < 180 && buttonEdge.b < 90, $"button pixel {buttonEdge}");
+                // The retry button's orange, beside its caption.
+                var retry = At(spots.retryButton + new Vector2(-45, 0));
+                Assert.True(retry.r > 200 && retry.g is > 90 and < 180 && retry.b < 90, $"retry pixel {retry}");
 
-                // 3D agrees with picking: the red box is where the camera maths puts it.
-                var box = At(spots.redBox);
-                Assert.True(box.r > box.g + 60 && box.r > box.b + 60, $"red box pixel {box}");
-                var ground = At(spots.emptyGround);
-                Assert.True(Math.Abs(ground.r - ground.b) < 60 && ground.b > 60, $"ground pixel {ground}");
+                // 3D agrees with picking: the car is where the camera maths puts it, until the click
+                // (through the window's pointer, the game's raycast and tap rules) sends it away.
+                // The car's paint is strong; the light dock tiles under it are nearly grey.
+                var car = At(spots.car);
+                bool carThere = car.Saturation > 80;
+                Assert.True(carThere != onCar, $"car spot {car}, clicked on the car: {onCar}");
             }
             finally { RL.UnloadImage(image); }
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>
+    /// Multisampling shows in the screenshot as it does on screen: edges blend into what lies
+    /// behind them, so the picture holds many more distinct colours than one drawn without it.
+    /// </summary>
+    [WindowFact]
+    public void A_screenshot_of_the_multisampled_window_has_smoothed_edges()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dockside-aa-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int Colours(params string[] extra)
+            {
+                string shot = Path.Combine(dir, Guid.NewGuid().ToString("N") + ".png");
+                var (exit, output) = RunProgram(new[] { "--data-dir", dir, "--level", "12", "--screenshot", shot, "--frames", "20" }.Concat(extra).ToArray());
+                Assert.True(exit == 0, $"exit {exit}\n{output}");
+                var image = RL.LoadImage(shot);
+                try
+                {
+                    var distinct = new HashSet<Pixel>();
+                    for (int y = 0; y < image.Height; y++)
+                        for (int x = 0; x < image.Width; x++)
+                            distinct.Add(Pixel.Of(RL.GetImageColor(image, x, y)));
+                    return distinct.Count;
+                }
+                finally { RL.UnloadImage(image); }
+            }
+
+            int smooth = Colours(), stepped = Colours("--no-aa");
+            Assert.True(smooth > stepped * 3 / 2, $"{smooth} colours with multisampling, {stepped} without");
         }
         finally
         {
@@ -134,6 +182,7 @@ public class WindowSmokeTests
     private readonly record struct Pixel(int r, int g, int b)
     {
         public static Pixel Of(Raylib_cs.Color c) => new(c.R, c.G, c.B);
+        public int Saturation => Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b));
     }
 
     /// <summary>Runs the built program (next to the test assembly) and returns its exit code and output.</summary>

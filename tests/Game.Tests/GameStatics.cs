@@ -16,6 +16,7 @@ internal static class GameStatics
         Db.ResetForTests();
         GamePlayState.ResetForTests();
         Dockside.Vendor.Amplitude.Amplitude.ResetForTests();
+        Vell.Ad.ApplovinMaxController.ResetForTests();
         AnalyticsScene.ResetForTests();
     }
 }

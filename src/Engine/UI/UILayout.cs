@@ -139,14 +139,28 @@ public static class UILayout
     /// </summary>
     public static List<Canvas> OrderedCanvases(GameEngine engine)
     {
+        var list = new List<Canvas>();
+        OrderedCanvases(engine, list);
+        return list;
+    }
+
+    /// <summary>
+    /// As <see cref="OrderedCanvases(GameEngine)"/>, into a list the caller keeps (cleared first),
+    /// so a renderer can order the canvases every frame without allocating.
+    /// </summary>
+    public static void OrderedCanvases(GameEngine engine, List<Canvas> into)
+    {
+        into.Clear();
         var all = engine.Tracked<Canvas>();
-        var list = new List<(Canvas canvas, int index)>(all.Count);
         for (int i = 0; i < all.Count; i++)
-            if (all[i].isActiveAndEnabled) list.Add((all[i], i));
-        list.Sort(static (a, b) => a.canvas.sortingOrder != b.canvas.sortingOrder
-            ? a.canvas.sortingOrder.CompareTo(b.canvas.sortingOrder)
-            : a.index.CompareTo(b.index));
-        return list.ConvertAll(static x => x.canvas);
+        {
+            var canvas = all[i];
+            if (!canvas.isActiveAndEnabled) continue;
+            // Insertion keeps equal orders in the order they came to life; a scene has a handful of canvases.
+            int at = into.Count;
+            while (at > 0 && into[at - 1].sortingOrder > canvas.sortingOrder) at--;
+            into.Insert(at, canvas);
+        }
     }
 
     /// <summary>A visit of one UI element during <see cref="Visit"/>.</summary>

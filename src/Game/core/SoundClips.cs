@@ -4,11 +4,20 @@ namespace Dockside;
 
 /// <summary>
 /// The game's sound effects, made by code so no sound file ships: short mono clips at
-/// 44100 Hz built from tones and seeded noise (the same samples on every run).
+/// 44100 Hz built from tones and seeded noise (the same samples on every run). Every clip dies
+/// away on its own envelope before its end, and all are brought to one loudness
+/// (<see cref="TargetLoudnessDb"/>, measured by <see cref="Loudness"/>) with their peaks held
+/// under <see cref="PeakCap"/>, so no effect stands out above the others.
 /// </summary>
 public static class SoundClips
 {
     public const int Frequency = 44100;
+
+    /// <summary>The loudness every clip is brought to, in dB of full scale (see <see cref="Loudness"/>).</summary>
+    public const float TargetLoudnessDb = -15f;
+
+    /// <summary>No sample of a clip goes beyond this.</summary>
+    public const float PeakCap = 0.9f;
 
     /// <summary>Every clip name <see cref="Create"/> knows.</summary>
     public static readonly IReadOnlyList<string> Names = new[] { "Click", "Win", "Lose", "CarHit", "DropShip", "DropTray", "ClickCar" };
@@ -27,8 +36,8 @@ public static class SoundClips
             "ClickCar" => ClickCar(),
             _ => throw new ArgumentException($"No sound effect named '{name}'. Known: {string.Join(", ", Names)}.", nameof(name)),
         };
-        Normalize(samples, 0.8f);
         Edges(samples);
+        Level(samples);
         return new AudioClip(name, samples, Frequency);
     }
 
@@ -37,7 +46,7 @@ public static class SoundClips
     /// <summary>A soft, short tick.</summary>
     private static float[] Click()
     {
-        var s = Buffer(0.06f);
+        var s = Buffer(0.07f);
         var noise = new Noise(11);
         for (int i = 0; i < s.Length; i++)
         {
@@ -47,59 +56,68 @@ public static class SoundClips
         return s;
     }
 
-    /// <summary>A rising four-note jingle, the last note held.</summary>
+    /// <summary>A rising four-note jingle, the last note ringing out.</summary>
     private static float[] Win()
     {
         float[] notes = { 523.25f, 659.25f, 783.99f, 1046.5f };
         const float step = 0.11f;
-        var s = Buffer(step * 3 + 0.45f);
+        var s = Buffer(step * 3 + 0.6f);
         for (int n = 0; n < notes.Length; n++)
         {
-            float start = n * step;
-            float length = n == notes.Length - 1 ? 0.45f : step * 1.6f;
-            AddTone(s, start, length, notes[n], decay: n == notes.Length - 1 ? 5f : 14f);
+            bool last = n == notes.Length - 1;
+            AddTone(s, n * step, last ? 0.6f : step * 1.6f, notes[n], decay: last ? 8f : 14f);
         }
         return s;
     }
 
-    /// <summary>A tone sliding down an octave, wobbling a little.</summary>
+    /// <summary>Two notes stepping down, the second sliding lower as it fades: a gentle "oh no".</summary>
     private static float[] Lose()
     {
-        var s = Buffer(0.9f);
+        var s = Buffer(0.85f);
         double phase = 0;
         for (int i = 0; i < s.Length; i++)
         {
             float t = T(i);
-            float f = 440f * MathF.Pow(0.5f, t / 0.9f) * (1f + 0.012f * MathF.Sin(MathF.Tau * 6f * t));
+            bool second = t >= 0.22f;
+            float local = second ? t - 0.22f : t;
+            float f = second ? 311.13f * MathF.Pow(0.5f, local / 1.6f) : 392f;
             phase += f / Frequency;
             float p = (float)(phase % 1.0);
-            float tone = MathF.Sin(MathF.Tau * p) + 0.3f * MathF.Sin(2 * MathF.Tau * p);
-            s[i] = tone * Envelope(t, 0.9f, 0.01f, 0.25f);
+            float tone = MathF.Sin(MathF.Tau * p) + 0.25f * MathF.Sin(2 * MathF.Tau * p) + 0.08f * MathF.Sin(3 * MathF.Tau * p);
+            float attack = Math.Min(1f, local / 0.008f);
+            float decay = second ? MathF.Exp(-local * 6.5f) : MathF.Exp(-local * 9f) * Math.Min(1f, (0.22f - local) / 0.015f);
+            s[i] = tone * attack * decay;
         }
         return s;
     }
 
-    /// <summary>A dull thud: a low thump under a burst of muffled noise.</summary>
+    /// <summary>A dull thud: a low thump sliding from 150 Hz to 90 Hz (with its overtones, so small speakers play it) under muffled noise.</summary>
     private static float[] CarHit()
     {
-        var s = Buffer(0.3f);
+        const float length = 0.3f;
+        var s = Buffer(length);
         var noise = new Noise(23);
         float low = 0;
+        double phase = 0;
         for (int i = 0; i < s.Length; i++)
         {
             float t = T(i);
-            low += (noise.Next() - low) * 0.06f;   // one-pole low-pass
-            float thump = MathF.Sin(MathF.Tau * (95f - 40f * t / 0.3f) * t);
-            s[i] = (0.9f * thump + 2.2f * low) * MathF.Exp(-t * 16f);
+            low += (noise.Next() - low) * 0.08f;   // one-pole low-pass
+            // The pitch slides by its own rate; the phase adds it up sample by sample.
+            float f = 150f - 60f * t / length;
+            phase += f / Frequency;
+            float p = (float)(phase % 1.0);
+            float thump = MathF.Sin(MathF.Tau * p) + 0.5f * MathF.Sin(2 * MathF.Tau * p) + 0.25f * MathF.Sin(3 * MathF.Tau * p);
+            s[i] = thump * MathF.Exp(-t * 18f) + 1.6f * low * MathF.Exp(-t * 45f);
         }
         return s;
     }
 
-    /// <summary>A metallic clang: ringing partials that are not in tune with each other.</summary>
+    /// <summary>A metallic clang: ringing partials that are not in tune with each other, dying away.</summary>
     private static float[] DropShip()
     {
-        var s = Buffer(0.7f);
-        (float f, float a, float d)[] partials = { (310f, 1f, 5f), (793f, 0.6f, 7f), (1372f, 0.45f, 9f), (2011f, 0.3f, 12f), (2890f, 0.2f, 16f) };
+        var s = Buffer(0.9f);
+        (float f, float a, float d)[] partials = { (310f, 1f, 8f), (793f, 0.6f, 10f), (1372f, 0.45f, 13f), (2011f, 0.3f, 17f), (2890f, 0.2f, 22f) };
         var noise = new Noise(37);
         for (int i = 0; i < s.Length; i++)
         {
@@ -114,7 +132,7 @@ public static class SoundClips
     /// <summary>A short wooden knock, twice: a hollow body tone with a dry attack.</summary>
     private static float[] DropTray()
     {
-        var s = Buffer(0.2f);
+        var s = Buffer(0.22f);
         var noise = new Noise(41);
         float band = 0, prev = 0;
         for (int i = 0; i < s.Length; i++)
@@ -132,20 +150,20 @@ public static class SoundClips
         static float Gate(float t) => t < 0 ? 0 : 1;
     }
 
-    /// <summary>A quick upward blip.</summary>
+    /// <summary>The tap on a car (heard on every tap): a soft, round "bop" rising a little, nearly a pure tone.</summary>
     private static float[] ClickCar()
     {
-        var s = Buffer(0.08f);
+        var s = Buffer(0.12f);
         double phase = 0;
         for (int i = 0; i < s.Length; i++)
         {
             float t = T(i);
-            float f = 880f + 700f * t / 0.08f;
+            float f = 620f + 260f * MathF.Min(1f, t / 0.03f);
             phase += f / Frequency;
             float p = (float)(phase % 1.0);
-            // A rounded square: bright but not harsh.
-            float tone = MathF.Tanh(3f * MathF.Sin(MathF.Tau * p));
-            s[i] = tone * Envelope(t, 0.08f, 0.004f, 0.03f);
+            float tone = MathF.Sin(MathF.Tau * p) + 0.12f * MathF.Sin(2 * MathF.Tau * p);
+            float attack = Math.Min(1f, t / 0.005f);
+            s[i] = tone * attack * MathF.Exp(-t * 45f);
         }
         return s;
     }
@@ -170,17 +188,43 @@ public static class SoundClips
         }
     }
 
-    /// <summary>Linear attack, flat, linear release.</summary>
-    private static float Envelope(float t, float length, float attack, float release) =>
-        Math.Clamp(Math.Min(t / attack, (length - t) / release), 0f, 1f);
-
-    private static void Normalize(float[] s, float peak)
+    /// <summary>
+    /// How loud a clip sounds, in dB of full scale: the loudest 100 ms of the clip (about the time
+    /// over which the ear adds up a short sound, so a click shorter than that counts as quieter),
+    /// by RMS, after a high-pass at 120 Hz (what small speakers and the ear make of the lows).
+    /// </summary>
+    public static float Loudness(ReadOnlySpan<float> samples, int frequency = Frequency)
     {
-        float max = 0;
-        foreach (float v in s) max = Math.Max(max, MathF.Abs(v));
-        if (max <= 0) return;
-        float k = peak / max;
-        for (int i = 0; i < s.Length; i++) s[i] *= k;
+        int window = Math.Max(1, frequency / 10);
+        float k = MathF.Exp(-MathF.Tau * 120f / frequency);
+        var squares = new double[samples.Length];
+        float prevIn = 0, prevOut = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float y = k * (prevOut + samples[i] - prevIn);   // one-pole high-pass
+            prevIn = samples[i];
+            prevOut = y;
+            squares[i] = (double)y * y;
+        }
+        double sum = 0, best = 0;
+        for (int i = 0; i < squares.Length; i++)
+        {
+            sum += squares[i];
+            if (i >= window) sum -= squares[i - window];
+            best = Math.Max(best, sum / window);
+        }
+        return best <= 0 ? float.NegativeInfinity : (float)(10 * Math.Log10(best));
+    }
+
+    /// <summary>Brings the clip to the target loudness; a clip whose peak would pass the cap stops there.</summary>
+    private static void Level(float[] s)
+    {
+        float loudness = Loudness(s);
+        if (float.IsNegativeInfinity(loudness)) return;
+        float peak = 0;
+        foreach (float v in s) peak = Math.Max(peak, MathF.Abs(v));
+        float gain = MathF.Min(MathF.Pow(10f, (TargetLoudnessDb - loudness) / 20f), PeakCap / peak);
+        for (int i = 0; i < s.Length; i++) s[i] *= gain;
     }
 
     /// <summary>Short fades at both ends so no clip starts or stops with a pop.</summary>

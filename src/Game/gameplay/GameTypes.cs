@@ -46,18 +46,6 @@ public enum LevelEndStatus
     out_of_slots = 4,
 }
 
-/// <summary>Flags answered to callers of the ad rules.</summary>
-[Flags]
-public enum AdShowResult
-{
-    Unknown = 0,
-    Completed = 1,
-    BuyNoAd = 2,
-    NotInitialized = 4,
-    SetTurnOnAdFalse = 8,
-    AdNotAvailable = 16,
-}
-
 /// <summary>Where a rewarded ad was requested.</summary>
 public enum RewardAdPosition
 {

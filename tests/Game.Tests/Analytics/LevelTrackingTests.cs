@@ -101,36 +101,41 @@ public class LevelTrackingTests : TrackingTestBase
         Assert.Equal(0, GamePlayState.retryCount);
     }
 
-    public static TheoryData<int, LevelEndStatus, bool, bool> Milestones => new()
+    public static TheoryData<int, bool, LevelEndStatus, bool, bool> Milestones => new()
     {
-        // level  status                       Singular and GameAnalytics  Firebase
-        { 1,  LevelEndStatus.win,          true,  false },
-        { 2,  LevelEndStatus.win,          false, false },
-        { 3,  LevelEndStatus.win,          true,  false },
-        { 5,  LevelEndStatus.win,          true,  true },
-        { 7,  LevelEndStatus.win,          true,  false },
-        { 10, LevelEndStatus.win,          true,  true },
-        { 15, LevelEndStatus.win,          true,  false },
-        { 18, LevelEndStatus.win,          true,  false },
-        { 20, LevelEndStatus.win,          false, true },
-        { 21, LevelEndStatus.win,          false, false },
-        // a stored level below 1 is read as level 1, so it reports level 1's milestone
-        { 0,  LevelEndStatus.win,          true,  false },
-        { 5,  LevelEndStatus.out_of_move,  false, false },
-        { 10, LevelEndStatus.out_of_slots, false, false },
-        { 20, LevelEndStatus.FAILED,       false, false },
+        // level  set on the live record  status       Singular and GameAnalytics  Firebase
+        { 1,  false, LevelEndStatus.win,          true,  false },
+        { 2,  false, LevelEndStatus.win,          false, false },
+        { 3,  false, LevelEndStatus.win,          true,  false },
+        { 5,  false, LevelEndStatus.win,          true,  true },
+        { 7,  false, LevelEndStatus.win,          true,  false },
+        { 10, false, LevelEndStatus.win,          true,  true },
+        { 15, false, LevelEndStatus.win,          true,  false },
+        { 18, false, LevelEndStatus.win,          true,  false },
+        { 20, false, LevelEndStatus.win,          false, true },
+        { 21, false, LevelEndStatus.win,          false, false },
+        // a stored level below 1 is read back as level 1, so it reports level 1's milestone
+        { 0,  false, LevelEndStatus.win,          true,  false },
+        // the tracking itself sends no milestone for zero or a negative level
+        { 0,  true,  LevelEndStatus.win,          false, false },
+        { -5, true,  LevelEndStatus.win,          false, false },
+        { 5,  false, LevelEndStatus.out_of_move,  false, false },
+        { 10, false, LevelEndStatus.out_of_slots, false, false },
+        { 20, false, LevelEndStatus.FAILED,       false, false },
     };
 
     [Theory]
     [MemberData(nameof(Milestones))]
-    public void Milestones_follow_their_three_level_sets_and_only_on_a_win(int level, LevelEndStatus status, bool singularAndGameAnalytics, bool firebase)
+    public void Milestones_follow_their_three_level_sets_and_only_on_a_win(int level, bool live, LevelEndStatus status, bool singularAndGameAnalytics, bool firebase)
     {
         StartServices(level);
+        // The record's setter keeps what it is given; only reading the preferences back lifts a level below 1.
+        if (live) SetStoredLevel(level);
         tracking.StartSessionGamePlay();
 
         var sent = Sent(() => tracking.TrackingGamePlay(status));
 
-        string name = "FINISH_LEVEL_" + Math.Max(1, level).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string name = "FINISH_LEVEL_" + (live ? level : Math.Max(1, level)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var milestones = sent.Where(e => e.Name.StartsWith("FINISH_LEVEL_", StringComparison.Ordinal)).Select(e => e.Service + " " + e.Name).ToList();
         var expected = new List<string>();
         if (singularAndGameAnalytics) expected.AddRange(new[] { "singular " + name, "gameanalytics " + name });

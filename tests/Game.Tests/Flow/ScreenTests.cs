@@ -58,6 +58,24 @@ public class ScreenTests : FlowTestBase
         Assert.Equal("11", ScreenGamePlayUI.Instance.txtMove.text);
     }
 
+    /// <summary>The level label, the moves box and the retry button sit centred on one row of the heads-up display.</summary>
+    [Theory]
+    [InlineData("MovesCard", 540, 960)]
+    [InlineData("RetryButton", 540, 960)]
+    [InlineData("MovesCard", 720, 1280)]
+    [InlineData("RetryButton", 1080, 1920)]
+    public void The_heads_up_row_shares_one_vertical_centre(string element, int screenWidth, int screenHeight)
+    {
+        OpenLevel(1, Simple("L1"));
+        var hud = ScreenGamePlayUI.Instance.gameObject;
+        var other = hud.GetComponentsInChildren<Transform>().Single(t => t.gameObject.name == element).gameObject;
+
+        float labelY = UILayout.GetPlacement(ScreenGamePlayUI.Instance.txtlevel.gameObject, screenWidth, screenHeight).rect.center.Y;
+        float otherY = UILayout.GetPlacement(other, screenWidth, screenHeight).rect.center.Y;
+
+        Assert.Equal(labelY, otherY, 0.5f);
+    }
+
     [Fact]
     public void The_heads_up_retry_reloads_the_level_and_counts_retries_across_loads()
     {

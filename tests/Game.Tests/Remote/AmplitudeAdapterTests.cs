@@ -105,26 +105,27 @@ public class AmplitudeAdapterTests : RemoteTestBase
         Assert.Equal(30, posted.Count(e => e.type == "ad clicked"));
     }
 
-    public static TheoryData<string, Reply?, string> FailedBatches => new()
+    public static TheoryData<string, string?, Reply?, string> FailedBatches => new()
     {
-        // case, the server's answer to the batch (null: no event endpoint), the warning's end
-        { "no endpoint", null, "no server address is set." },
-        { "status 500", new Reply(500, ""), "the server answered 500 Internal Server Error." },
+        // case, the event endpoint ("server": the test's server; others are never contacted), the server's answer to the batch, the warning's end
+        { "no endpoint", null, null, "no server address is set." },
+        { "status 500", "server", new Reply(500, ""), "the server answered 500 Internal Server Error." },
+        { "an address that is not http(s)", "ftp://127.0.0.1:5080", null, "The 'ftp' scheme is not supported." },
     };
 
     [Theory]
     [MemberData(nameof(FailedBatches))]
-    public void A_failed_batch_is_dropped_with_one_warning(string name, Reply? answer, string warning)
+    public void A_failed_batch_is_dropped_with_one_warning(string name, string? endpoint, Reply? answer, string warning)
     {
         server.Answer = r => r.Method == "POST" && answer is not null ? answer : Reply.Json("{}");
-        StartRun(new RemoteConfigSettings(server.BaseAddress, answer is null ? null : server.BaseAddress, ApiKey));
+        StartRun(new RemoteConfigSettings(server.BaseAddress, endpoint == "server" ? server.BaseAddress : endpoint, ApiKey));
         controller.amplitude.LogEvent("ad clicked");
         EndRun();
 
         var warnings = log.Lines.Where(l => l.level == LogLevel.Warning).Select(l => l.message).ToArray();
         Assert.True(warnings.Length == 1, name);
         Assert.Equal("Amplitude: 4 event(s) dropped: " + warning, warnings[0]);
-        Assert.Equal(answer is null ? 0 : 1, server.Posts.Count);
+        Assert.Equal(endpoint == "server" ? 1 : 0, server.Posts.Count);
         // The events file still records what the client accepted.
         Assert.Equal(4, RecordedEvents().Count);
     }

@@ -42,21 +42,24 @@ public static class LevelScreens
         return root;
     }
 
-    /// <summary>The heads-up display: the level, the moves left and the retry button.</summary>
+    /// <summary>How far below the top edge the heads-up display's row (level, moves, retry) is centred, in canvas units.</summary>
+    public const float HudRowY = -130f;
+
+    /// <summary>The heads-up display: the level, the moves left and the retry button, centred on one row.</summary>
     public static GameObject BuildHud()
     {
         var root = UiKit.Canvas("HUD", 10);
         var hud = root.AddComponent<ScreenGamePlayUI>();
 
-        var levelPill = UiKit.CardPanel(root, "LevelPill", Top, new Vector2(0, -110), new Vector2(420, 120), UiKit.Card, 60);
+        var levelPill = UiKit.CardPanel(root, "LevelPill", Top, new Vector2(0, HudRowY), new Vector2(420, 120), UiKit.Card, 60);
         hud.txtlevel = UiKit.Label(levelPill, "LevelText", "Level 1", 64, UiKit.Ink);
 
-        var moves = UiKit.CardPanel(root, "MovesCard", TopLeft, new Vector2(160, -130), new Vector2(230, 170), UiKit.Ink, 40);
+        var moves = UiKit.CardPanel(root, "MovesCard", TopLeft, new Vector2(160, HudRowY), new Vector2(230, 170), UiKit.Ink, 40);
         var caption = UiKit.Label(moves, "MovesCaption", "MOVES", 34, UiKit.Sun, Top, new Vector2(0, -34), new Vector2(220, 50));
         caption.bold = true;
         hud.txtMove = UiKit.Label(moves, "MovesText", "0", 80, Color.white, Center, new Vector2(0, -18), new Vector2(220, 100));
 
-        UiKit.PushButton(root, "RetryButton", "Retry", UiKit.Warn, TopRight, new Vector2(-150, -130), new Vector2(210, 130), hud.OnRetryClick);
+        UiKit.PushButton(root, "RetryButton", "Retry", UiKit.Warn, TopRight, new Vector2(-150, HudRowY), new Vector2(210, 130), hud.OnRetryClick);
         return root;
     }
 

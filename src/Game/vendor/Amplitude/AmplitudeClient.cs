@@ -218,9 +218,10 @@ public sealed class AmplitudeClient
             }
             Info($"Amplitude: uploaded {batch.Length} event(s).");
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        // NotSupportedException: a server address that is not http(s), e.g. "localhost:5080" read as scheme "localhost".
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException or NotSupportedException)
         {
-            string why = e is TaskCanceledException ? "the request timed out" : e.Message;
+            string why = e is TaskCanceledException ? "the request timed out" : e.Message.TrimEnd('.');
             Debug.LogWarning($"Amplitude: {batch.Length} event(s) dropped: {why}.");
         }
     }

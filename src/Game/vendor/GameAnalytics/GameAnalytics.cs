@@ -9,7 +9,7 @@ namespace Dockside.Vendor.GameAnalytics;
 /// events. Events sent before <see cref="Initialize"/> are dropped with an error line in the log.
 /// Main thread only.
 /// </summary>
-public static class GameAnalytics
+public static partial class GameAnalytics
 {
     private static volatile GameAnalyticsDevice device = new(EventsFile.None);
 
