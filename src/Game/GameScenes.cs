@@ -52,6 +52,7 @@ public static class GameScenes
 
         var catalogue = new GameObject("DataModelController");
         var data = catalogue.AddComponent<DataModelController>();
+        data.dataModel = DefaultCatalogue.Create();
         data.dontDestroyOnLoad = true;
         scene.Add(catalogue);
 

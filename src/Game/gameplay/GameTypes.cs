@@ -61,8 +61,8 @@ public static class GamePlayState
 {
     public static int moveCount;
     public static int setDoneCount;
-    public static bool isAllSetDone;
     public static float levelStartTime;
+    public static bool isAllSetDone;
     public static int retryCount;
 
     /// <summary>Back to the values of a fresh run (tests start from here).</summary>
@@ -70,8 +70,8 @@ public static class GamePlayState
     {
         moveCount = 0;
         setDoneCount = 0;
-        isAllSetDone = false;
         levelStartTime = 0f;
+        isAllSetDone = false;
         retryCount = 0;
     }
 }
