@@ -11,10 +11,10 @@ namespace Dockside.Game.Benchmarks;
 ///   dotnet run -c Release --project bench/Game.Benchmarks [-- --runs N]
 ///
 /// 1. The hardest shipped level (most cars, fewest spare moves) played to its win by the
-///    automatic player from a fresh gameplay scene, N times (10) after a warm-up: game seconds
-///    (scaled by the game's 2.5 speed-up) and clock seconds of play (the time the frames stand
-///    for, 1/60 s each) against the wall-clock seconds the play took. Target: game seconds at
-///    least 1000 times the wall seconds.
+///    automatic player from a fresh gameplay scene, N times (10) after a warm-up: clock seconds
+///    of play (the time the frames stand for, 1/60 s each: what a player would spend) and game
+///    seconds (scaled by the game's 2.5 speed-up) against the wall-clock seconds the play took.
+///    Target: clock seconds at least 2000 times the wall seconds.
 /// 2. Steady frames with cars driving: after launching the two free cars with the longest
 ///    drives, the bytes this thread allocates per frame while both are still on their way
 ///    (once as shipped, once with the offline watcher switched off to tell its once-a-second
@@ -33,15 +33,18 @@ public static class Program
     public static int Main(string[] args)
     {
         int runs = 10;
+        bool digest = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out var r) && r > 0) runs = r;
+            else if (args[i] == "--digest") digest = true;
             else if (args[i] == "--soak")
                 return Soak(i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0 ? n : 2000);
         }
         Dockside.Engine.Debug.logEnabled = false;
 
         var levels = LevelLibrary.ReadAll();
+        if (digest) return Digest(levels.Count);
         int hardest = 0;
         for (int i = 1; i < levels.Count; i++)
         {
@@ -106,15 +109,71 @@ public static class Program
             ratios.Add((clock / wall, game / wall));
             Console.WriteLine($"run {run}: {AutoPlayer.Describe(level, result)}; {result.Frames} frames, {clock:0.0} s of play ({game:0.0} game s) " +
                               $"in {wall * 1000:0.0} ms of wall time ({wall * 1e6 / Math.Max(1, result.Frames):0.0} us a frame): " +
-                              $"{clock / wall:0} x real time, {game / wall:0} x in game seconds");
+                              $"{clock / wall:0} x real time in clock seconds ({game / wall:0} x in game seconds)");
         }
         var byGame = ratios.Select(r => r.game).OrderBy(x => x).ToList();
         var byClock = ratios.Select(r => r.clock).OrderBy(x => x).ToList();
         double medianGame = byGame[byGame.Count / 2], medianClock = byClock[byClock.Count / 2];
-        bool fast = byGame[^1] >= 1000;
-        Console.WriteLine($"play-through: game seconds / wall seconds best {byGame[^1]:0} x, median {medianGame:0} x " +
-                          $"(clock seconds: best {byClock[^1]:0} x, median {medianClock:0} x); target 1000 x: {(fast ? "met" : "MISSED")}");
+        bool fast = medianClock >= 2000;
+        Console.WriteLine($"play-through: clock seconds / wall seconds median {medianClock:0} x, best {byClock[^1]:0} x " +
+                          $"(game seconds: median {medianGame:0} x, best {byGame[^1]:0} x); target 2000 x in clock seconds: {(fast ? "met" : "MISSED")}");
         return allWon && fast;
+    }
+
+    /// <summary>
+    /// Plays every shipped level to its end and prints, per level, a hash of where every car,
+    /// container and ship stood at the end of every frame: two builds that print the same
+    /// lines play the same (a check that a change to the engine leaves play as it was).
+    /// </summary>
+    private static int Digest(int count)
+    {
+        for (int level = 1; level <= count; level++)
+        {
+            var (host, player) = Start(level);
+            var map = AutoPlayer.RunningLevel()!;
+            var ships = LevelController.Instance.lstShip.ToArray();
+            ulong hash = 14695981039346656037UL;
+            void Mix(float v)
+            {
+                hash ^= BitConverter.SingleToUInt32Bits(v);
+                hash *= 1099511628211UL;
+            }
+            void Pose(Dockside.Engine.Transform t)
+            {
+                var p = t.position;
+                var q = t.rotation;
+                Mix(p.X); Mix(p.Y); Mix(p.Z); Mix(q.X); Mix(q.Y); Mix(q.Z); Mix(q.W);
+            }
+            void OnFrame()
+            {
+                foreach (var set in map.lstSet)
+                {
+                    if (set.carController is { } car) Pose(car.transform);
+                    if (set.conController is { } con) Pose(con.transform);
+                }
+                foreach (var ship in ships) Pose(ship.transform);
+            }
+            host.Engine.FrameEnded += OnFrame;
+            var result = player.PlayLevel();
+            host.Engine.FrameEnded -= OnFrame;
+            Console.WriteLine($"{AutoPlayer.Describe(level, result)}; {result.Frames} frames; {result.Clashes} clashes; digest {hash:x16}");
+            Stop(host);
+
+            // The same level again with every car launched at once, in list order: bumps galore.
+            (host, player) = Start(level);
+            map = AutoPlayer.RunningLevel()!;
+            ships = LevelController.Instance.lstShip.ToArray();
+            hash = 14695981039346656037UL;
+            host.Engine.FrameEnded += OnFrame;
+            int launched = 0;
+            for (int s = 0; s < map.lstSet.Count; s++)
+                if (player.Launch(s)) launched++;
+            host.RunSeconds(20);
+            host.Engine.FrameEnded -= OnFrame;
+            Console.WriteLine($"level {level} all at once: {launched} launched, {GamePlayState.setDoneCount} sets done, {AutoPlayer.Result()?.ToString() ?? "no result"}; digest {hash:x16}");
+            Stop(host);
+        }
+        return 0;
     }
 
     private static bool SteadyFrames(int level)

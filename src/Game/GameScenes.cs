@@ -55,6 +55,7 @@ public static class GameScenes
 
         var catalogue = new GameObject("DataModelController");
         var data = catalogue.AddComponent<DataModelController>();
+        data.dataModel = DefaultCatalogue.Create();
         data.dontDestroyOnLoad = true;
         scene.Add(catalogue);
 

@@ -146,6 +146,47 @@ public class LifecycleTests
             order.Take(9));
     }
 
+    [Theory]
+    // how the first object instantiates in its wake-up → wake order
+    [InlineData("at the root")]
+    [InlineData("under a parent")]
+    [InlineData("at a position")]
+    public void An_object_instantiated_during_a_scene_wake_up_wakes_at_once_and_the_rest_of_the_scene_after(string how)
+    {
+        var host = new HeadlessHost();
+        var order = new List<string>();
+        var template = new GameObject("copy");
+        // The copy gets its own list; its wake-up is noted through the (shared) callback.
+        template.AddComponent<Recorder>().onAwake = _ => order.Add("copy:Awake");
+        host.Engine.Scenes.Register("S", b =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var go = b.Add($"o{i}");
+                var r = go.AddComponent<Recorder>();
+                r.id = $"o{i}";
+                r.log = order;
+                if (i == 0)
+                    r.onAwake = self =>
+                    {
+                        var e = self.Engine!;
+                        _ = how switch
+                        {
+                            "at the root" => e.Instantiate(template),
+                            "under a parent" => e.Instantiate(template, self.transform),
+                            _ => e.Instantiate(template, Vector3.One, Quaternion.Identity),
+                        };
+                        order.Add("o0:instantiated");
+                    };
+            }
+        });
+        host.Engine.Scenes.LoadNow("S");
+
+        Assert.Equal(
+            new[] { "o0:Awake", "copy:Awake", "o0:instantiated", "o0:OnEnable", "o1:Awake", "o1:OnEnable", "o2:Awake", "o2:OnEnable" },
+            order);
+    }
+
     [Fact]
     public void Scene_load_keeps_objects_marked_to_survive_and_destroys_the_rest()
     {
@@ -188,6 +229,151 @@ public class LifecycleTests
         child.transform.SetParent(null);
         AssertClose(new Vector3(1, 2, 3), child.transform.position);
         AssertClose(Vector3.One, child.transform.localScale);
+    }
+
+    /// <summary>
+    /// A chain root / mid / leaf / tip, each read once so it keeps its world values, then one
+    /// change somewhere: every transform of the chain reads exactly what a fresh copy of the
+    /// chain with the same local values gives, and answers "active" like the fresh copy.
+    /// </summary>
+    [Theory]
+    [InlineData("root position")]
+    [InlineData("root rotation")]
+    [InlineData("root scale")]
+    [InlineData("mid local position")]
+    [InlineData("mid world rotation")]
+    [InlineData("leaf reparented to root")]
+    [InlineData("leaf reparented to another chain")]
+    [InlineData("mid switched off")]
+    [InlineData("root switched off and on")]
+    [InlineData("mid destroyed, then root moved")]
+    public void World_values_follow_every_change_above(string change)
+    {
+        var host = new HeadlessHost();
+        GameObject[] Chain(string prefix)
+        {
+            var nodes = new GameObject[4];
+            for (int i = 0; i < 4; i++)
+            {
+                nodes[i] = new GameObject(prefix + i);
+                nodes[i].transform.localPosition = new Vector3(i + 1, 0.5f * i, -i);
+                nodes[i].transform.localRotation = QuaternionExt.Euler(10 * i, 30 + 20 * i, 5 * i);
+                nodes[i].transform.localScale = new Vector3(1 + 0.25f * i, 1, 2 - 0.25f * i);
+                if (i > 0) nodes[i].transform.SetParent(nodes[i - 1].transform, false);
+            }
+            host.Engine.Add(nodes[0]);
+            return nodes;
+        }
+        var chain = Chain("a");
+        var other = Chain("b");
+        void ReadAll()
+        {
+            foreach (var go in chain.Concat(other))
+            {
+                _ = go.transform.position;
+                _ = go.transform.rotation;
+                _ = go.transform.lossyScale;
+                _ = go.transform.localToWorldMatrix;
+                _ = go.activeInHierarchy;
+            }
+        }
+        ReadAll();
+        var (root, mid, leaf) = (chain[0].transform, chain[1].transform, chain[2].transform);
+        switch (change)
+        {
+            case "root position": root.position = new Vector3(-4, 2, 9); break;
+            case "root rotation": root.rotation = QuaternionExt.Euler(0, -75, 12); break;
+            case "root scale": root.localScale = new Vector3(3, 0.5f, 1); break;
+            case "mid local position": mid.localPosition = new Vector3(0, 7, 0); break;
+            case "mid world rotation": mid.rotation = QuaternionExt.Euler(45, 0, 0); break;
+            case "leaf reparented to root": leaf.SetParent(root, false); break;
+            case "leaf reparented to another chain": leaf.SetParent(other[3].transform, false); break;
+            case "mid switched off": mid.gameObject.SetActive(false); break;
+            case "root switched off and on": root.gameObject.SetActive(false); ReadAll(); root.gameObject.SetActive(true); break;
+            case "mid destroyed, then root moved":
+                host.Engine.DestroyImmediate(mid.gameObject);
+                root.position = new Vector3(5, 5, 5);
+                break;
+        }
+
+        foreach (var go in chain.Concat(other))
+        {
+            // The fresh copy: the same local values up the same parents, worked out anew.
+            var t = go.transform;
+            Quaternion q = Quaternion.Identity;
+            Vector3 scale = Vector3.One;
+            bool active = true;
+            var path = new List<Transform>();
+            for (var x = t; x is not null; x = x.parent)
+            {
+                path.Insert(0, x);
+                active &= x.gameObject.activeSelf;
+            }
+            Matrix4x4 world = Matrix4x4.Identity;
+            foreach (var x in path)
+            {
+                world = Matrix4x4.CreateScale(x.localScale) * Matrix4x4.CreateFromQuaternion(x.localRotation) * Matrix4x4.CreateTranslation(x.localPosition) * world;
+                q = x == path[0] ? x.localRotation : Quaternion.Normalize(q * x.localRotation);
+                scale = x == path[0] ? x.localScale : x.localScale * scale;
+            }
+            Vector3 position = t.parent is null ? t.localPosition : Vector3.Transform(t.localPosition, t.parent.localToWorldMatrix);
+            AssertClose(Vector3.Transform(Vector3.Zero, world), t.position);
+            AssertClose(position, t.position);
+            Assert.True(Quaternion.Dot(q, t.rotation) > 0.99999f, $"{go.name}: rotation {t.rotation}, expected {q}");
+            AssertClose(scale, t.lossyScale);
+            Assert.Equal(active, go.activeInHierarchy);
+        }
+    }
+
+    private sealed class UpdateOnly : MonoBehaviour
+    {
+        public List<string> log = null!;
+        protected internal override void Update() => log.Add(name + ":Update");
+    }
+
+    private class FixedAndLate : MonoBehaviour
+    {
+        public List<string> log = null!;
+        protected internal override void FixedUpdate() => log.Add(name + ":FixedUpdate");
+        protected internal override void LateUpdate() => log.Add(name + ":LateUpdate");
+    }
+
+    /// <summary>Inherits both steps from its base without declaring any.</summary>
+    private sealed class InheritsSteps : FixedAndLate { }
+
+    private sealed class NoSteps : MonoBehaviour { }
+
+    [Fact]
+    public void Each_step_reaches_the_behaviours_that_have_it_in_the_order_they_were_enabled()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var a = new GameObject("a");
+        a.AddComponent<FixedAndLate>().log = log;
+        var b = new GameObject("b");
+        b.AddComponent<NoSteps>();
+        b.AddComponent<UpdateOnly>().log = log;
+        var c = new GameObject("c");
+        c.AddComponent<InheritsSteps>().log = log;
+        c.AddComponent<UpdateOnly>().log = log;
+        host.Engine.Add(c);
+        host.Engine.Add(a);
+        host.Engine.Add(b);
+        host.Frame(0.02);
+        Assert.Equal(new[]
+        {
+            "c:FixedUpdate", "a:FixedUpdate",
+            "c:Update", "b:Update",
+            "c:LateUpdate", "a:LateUpdate",
+        }, log);
+
+        // Off and on again keeps a behaviour's place; a destroyed one drops out.
+        log.Clear();
+        c.SetActive(false);
+        c.SetActive(true);
+        Component.Destroy(a);
+        host.Frame(0.02);
+        Assert.Equal(new[] { "c:FixedUpdate", "c:Update", "b:Update", "c:LateUpdate" }, log);
     }
 
     [Fact]

@@ -102,6 +102,79 @@ public class PhysicsRaycastTests
         Assert.Equal(expectHit, host.Engine.Physics.Raycast(new Vector3(0, 0, 0.6f), Vector3.UnitX, out _));
     }
 
+    public enum Change { None, Move, Resize, JoinAndLeave }
+
+    /// <summary>
+    /// A crowded floor of boxes (some turned, two of them stacked in one place, one wide slab),
+    /// changed between rounds of short rays in many directions. A short ray must find exactly
+    /// what an endless ray along the same line finds within the short ray's length: the same
+    /// collider, face and distance, or nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(1, Change.None)]
+    [InlineData(2, Change.Move)]
+    [InlineData(3, Change.Resize)]
+    [InlineData(4, Change.JoinAndLeave)]
+    public void A_short_ray_finds_what_an_endless_ray_finds_within_its_length(int seed, Change change)
+    {
+        var host = new HeadlessHost();
+        var rng = new Random(seed);
+        var boxes = new List<GameObject>();
+        GameObject Scatter(string name)
+        {
+            var at = new Vector3(rng.NextSingle() * 20f - 10f, rng.NextSingle() * 0.5f, rng.NextSingle() * 20f - 10f);
+            var go = Box(host, name, at, size: new Vector3(0.5f + rng.NextSingle() * 1.5f, 1f, 0.5f + rng.NextSingle() * 2f),
+                rotation: QuaternionExt.Euler(0, rng.NextSingle() * 360f, 0), layer: rng.Next(2) == 0 ? 0 : PropsLayer);
+            boxes.Add(go);
+            return go;
+        }
+        for (int i = 0; i < 40; i++) Scatter($"box {i}");
+        Box(host, "stacked first", new Vector3(30, 0, 30));
+        Box(host, "stacked second", new Vector3(30, 0, 30));
+        Box(host, "slab", new Vector3(0, -1.2f, 0), size: new Vector3(40, 1, 40));
+        host.Frame();
+
+        for (int round = 0; round < 6; round++)
+        {
+            for (int r = 0; r < 200; r++)
+            {
+                var origin = r == 0
+                    ? new Vector3(30, 0, 28) // toward the stacked pair
+                    : new Vector3(rng.NextSingle() * 24f - 12f, rng.NextSingle() * 1.6f - 1.2f, rng.NextSingle() * 24f - 12f);
+                float angle = rng.NextSingle() * MathF.Tau;
+                var dir = r == 0 ? Vector3.UnitZ : new Vector3(MathF.Cos(angle), rng.NextSingle() * 0.4f - 0.2f, MathF.Sin(angle));
+                float length = 0.5f + rng.NextSingle() * 5f;
+                int mask = r % 3 == 0 ? 1 << PropsLayer : LayerMask.Everything;
+                bool endless = host.Engine.Physics.Raycast(origin, dir, out var far, float.PositiveInfinity, mask);
+                bool shortHit = host.Engine.Physics.Raycast(origin, dir, out var near, length, mask);
+                bool expected = endless && far.distance <= length;
+                Assert.Equal(expected, shortHit);
+                if (!expected) continue;
+                Assert.Same(far.collider, near.collider);
+                Assert.Equal(far.distance, near.distance);
+                Assert.Equal(far.normal, near.normal);
+            }
+            switch (change)
+            {
+                case Change.Move:
+                    foreach (var b in boxes.Take(15)) b.transform.position += new Vector3(rng.NextSingle() * 3f - 1.5f, 0, rng.NextSingle() * 3f - 1.5f);
+                    break;
+                case Change.Resize:
+                    foreach (var b in boxes.Take(15)) b.GetComponent<BoxCollider>()!.size *= 1.4f;
+                    break;
+                case Change.JoinAndLeave:
+                    host.Engine.Destroy(boxes[0]);
+                    boxes.RemoveAt(0);
+                    Scatter($"late {round}");
+                    break;
+            }
+            host.Frame();
+        }
+        // The stacked pair: the one that joined first is the hit.
+        Assert.True(host.Engine.Physics.Raycast(new Vector3(30, 0, 28), Vector3.UnitZ, out var tie, 3f));
+        Assert.Equal("stacked first", tie.collider.gameObject.name);
+    }
+
     [Fact]
     public void Ray_sees_a_box_where_it_is_now_not_where_the_last_step_left_it()
     {

@@ -23,7 +23,7 @@ public class RaycastPlacementTests
     private static float? HitDistance(HeadlessHost host) =>
         host.Engine.Physics.Raycast(new Vector3(0, 0, -10), Vector3.UnitZ, out var hit, 100f) ? hit.distance : null;
 
-    public static TheoryData<string> Moves => new() { "root position", "mid position", "box local position", "root scale", "reparent" };
+    public static TheoryData<string> Moves => new() { "root position", "mid position", "box local position", "root scale", "reparent", "box centre", "box size" };
 
     [Theory]
     [MemberData(nameof(Moves))]
@@ -39,6 +39,8 @@ public class RaycastPlacementTests
             case "mid position": mid.localPosition = new Vector3(0, 0, 5); break;
             case "box local position": box.transform.localPosition = new Vector3(0, 0, 5); break;
             case "root scale": root.transform.localScale = new Vector3(1, 1, 11); break; // front face at z -5.5
+            case "box centre": box.GetComponent<BoxCollider>()!.center = new Vector3(0, 0, 5); break;
+            case "box size": box.GetComponent<BoxCollider>()!.size = new Vector3(1, 1, 11); break;
             case "reparent":
                 var other = new GameObject("other");
                 other.transform.position = new Vector3(0, 0, 5);
@@ -46,7 +48,7 @@ public class RaycastPlacementTests
                 box.transform.SetParent(other.transform, worldPositionStays: false);
                 break;
         }
-        Assert.Equal(move == "root scale" ? 4.5f : 14.5f, HitDistance(host)!.Value, 1e-4f);
+        Assert.Equal(move is "root scale" or "box size" ? 4.5f : 14.5f, HitDistance(host)!.Value, 1e-4f);
     }
 
     [Fact]

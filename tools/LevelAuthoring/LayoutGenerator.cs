@@ -16,7 +16,10 @@ public sealed class LayoutGenerator
     private static readonly Vector2[] Headings = { new(0, 1), new(1, 0), new(0, -1), new(-1, 0) };
 
     private readonly PieceSizes _sizes;
-    private readonly PathSweep _sweep = new();
+    private PathSweep? _sweep;
+
+    /// <summary>The drive replay: pieces further from a drive than a clear miss need no measuring.</summary>
+    private PathSweep Sweep => _sweep ??= new PathSweep { Horizon = Margin };
 
     public LayoutGenerator(PieceSizes sizes) => _sizes = sizes;
 
@@ -61,6 +64,9 @@ public sealed class LayoutGenerator
         public required GroundBox carBox;
         public required GroundBox containerBox;
         public required List<GroundBox> trace;
+        /// <summary>The ground the drive sweeps: every trace box lies within this reach of the rectangle low..high of their centres.</summary>
+        public Vector2 traceLow, traceHigh;
+        public float traceReach;
         public ulong blockedBy;
         public ulong blockedByContainer;
         /// <summary>Earlier sets whose paths this set's pieces stand on.</summary>
@@ -135,10 +141,11 @@ public sealed class LayoutGenerator
             if (GroundBox.Separation(conBox, e.carBox) < RestGap || GroundBox.Separation(conBox, e.containerBox) < RestGap) return null;
             // The new pieces stand on the earlier path or clearly beside it.
             float onCar = float.PositiveInfinity, onContainer = float.PositiveInfinity;
-            foreach (var b in e.trace)
+            bool far = FarFromTrace(carBox, e) && FarFromTrace(conBox, e);
+            if (!far) foreach (var b in e.trace)
             {
-                onCar = MathF.Min(onCar, GroundBox.Separation(carBox, b));
-                onContainer = MathF.Min(onContainer, GroundBox.Separation(conBox, b));
+                onCar = MathF.Min(onCar, GroundBox.SeparationWithin(carBox, b, Margin));
+                onContainer = MathF.Min(onContainer, GroundBox.SeparationWithin(conBox, b, Margin));
             }
             if ((onCar > -Margin && onCar < Margin) || (onContainer > -Margin && onContainer < Margin)) return null;
             if (onCar <= -Margin || onContainer <= -Margin)
@@ -151,7 +158,7 @@ public sealed class LayoutGenerator
             obstacles.Add(e.containerBox);
         }
 
-        var run = _sweep.Run(start, carRot, Vector3.One, _sizes.carCenter, _sizes.carSize, points, 1, _sizes.carRotateSpeed,
+        var run = Sweep.Run(start, carRot, Vector3.One, _sizes.carCenter, _sizes.carSize, points, 1, _sizes.carRotateSpeed,
             obstacles, new[] { TriggerBox(end, conRot) }, keepTrace: true);
         if (!run.Arrived) return null;
         foreach (var b in run.Trace!) if (!Inside(b)) return null;
@@ -169,12 +176,42 @@ public sealed class LayoutGenerator
         }
         float length = 0f;
         for (int i = 1; i < points.Length; i++) length += Vector3.Distance(points[i - 1], points[i]);
+        Vector2 traceLow = new(float.PositiveInfinity), traceHigh = new(float.NegativeInfinity);
+        float traceReach = 0f;
+        foreach (var b in run.Trace)
+        {
+            traceLow = Vector2.Min(traceLow, b.center);
+            traceHigh = Vector2.Max(traceHigh, b.center);
+            traceReach = MathF.Max(traceReach, b.half.Length());
+        }
         return new Placed
         {
+            traceLow = traceLow, traceHigh = traceHigh, traceReach = traceReach,
             nodes = nodes, resolution = res, points = points, carBox = carBox, containerBox = conBox,
             trace = run.Trace, blockedBy = blocked, blockedByContainer = byContainer, length = length,
             blocks = blocks, blocksByContainer = blocksByContainer,
         };
+    }
+
+    /// <summary>
+    /// True when no box of the earlier drive can come within the margin of <paramref name="box"/>:
+    /// along each of the box's own axes, the gap to the rectangle of the drive's box centres,
+    /// less the box's half size and the drive boxes' largest half diagonal, bounds the
+    /// separation from below.
+    /// </summary>
+    private bool FarFromTrace(GroundBox box, Placed earlier)
+    {
+        float Gap(Vector2 axis, float half)
+        {
+            Vector2 lo = earlier.traceLow - box.center, hi = earlier.traceHigh - box.center;
+            float a = Vector2.Dot(lo, axis), b = Vector2.Dot(new Vector2(hi.X, lo.Y), axis);
+            float c = Vector2.Dot(hi, axis), d = Vector2.Dot(new Vector2(lo.X, hi.Y), axis);
+            float min = MathF.Min(MathF.Min(a, b), MathF.Min(c, d)), max = MathF.Max(MathF.Max(a, b), MathF.Max(c, d));
+            float toRect = min > 0f ? min : max < 0f ? -max : 0f;
+            return toRect - half - earlier.traceReach;
+        }
+        float bound = MathF.Max(Gap(box.axisX, box.half.X), Gap(box.axisZ, box.half.Y));
+        return bound > Margin + 1e-3f;
     }
 
     private bool Inside(in GroundBox box)

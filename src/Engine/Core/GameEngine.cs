@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Numerics;
 
 namespace Dockside.Engine;
@@ -38,11 +39,19 @@ public sealed class GameEngine
     private double _fixedAccumulator;
     private readonly List<GameObject> _roots = new();
     private readonly List<MonoBehaviour> _behaviours = new();
+    // The per-frame steps go only to behaviours whose class has something to do in them: one
+    // list per step, each in the order of _behaviours, so the calls come in the same order.
+    private readonly List<MonoBehaviour> _fixedUpdaters = new();
+    private readonly List<MonoBehaviour> _updaters = new();
+    private readonly List<MonoBehaviour> _lateUpdaters = new();
+    private readonly Dictionary<Type, FrameSteps> _stepsByType = new();
+    private bool _behaviourDestroyed;
     private readonly List<MonoBehaviour> _startQueue = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly Dictionary<Type, System.Collections.IList> _tracked = new();
     private int _awakeBatch;
     private readonly List<GameObject> _pendingWake = new();
+    private int _waking;
     private bool _frameRunning;
 
     public GameEngine(EngineOptions? options = null)
@@ -134,19 +143,19 @@ public sealed class GameEngine
                 Time.inFixedTimeStep = true;
                 double keepDelta = Time.deltaTime;
                 Time.deltaTime = (float)fixedStep;
-                ForEachBehaviour(static b => b.FixedUpdate());
+                ForEachBehaviour(_fixedUpdaters, static b => b.FixedUpdate());
                 Physics.Simulate((float)fixedStep);
                 Time.deltaTime = (float)keepDelta;
                 Time.inFixedTimeStep = false;
             }
             if (steps == 50) _fixedAccumulator = 0;
 
-            ForEachBehaviour(static b => b.Update());
+            ForEachBehaviour(_updaters, static b => b.Update());
             Timers.Step();
             Context.Drain(this);
             Coroutines.Step();
             Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
-            ForEachBehaviour(static b => b.LateUpdate());
+            ForEachBehaviour(_lateUpdaters, static b => b.LateUpdate());
             FlushDestroyQueue();
             FrameEnded?.Invoke();
         }
@@ -170,15 +179,52 @@ public sealed class GameEngine
         _startQueue.RemoveAll(static b => b.started || b.IsDestroyed);
     }
 
-    private void ForEachBehaviour(Action<MonoBehaviour> call)
+    private void ForEachBehaviour(List<MonoBehaviour> list, Action<MonoBehaviour> call)
     {
-        int count = _behaviours.Count;
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = list[i];
             if (!b.started || !b.isActiveAndEnabled) continue;
             Guard(b, call);
         }
+    }
+
+    [Flags]
+    private enum FrameSteps { None = 0, Fixed = 1, Update = 2, Late = 4 }
+
+    private void Register(MonoBehaviour mb)
+    {
+        _behaviours.Add(mb);
+        var type = mb.GetType();
+        if (!_stepsByType.TryGetValue(type, out var steps))
+        {
+            steps = FrameSteps.None;
+            if (Overrides(type, nameof(MonoBehaviour.FixedUpdate))) steps |= FrameSteps.Fixed;
+            if (Overrides(type, nameof(MonoBehaviour.Update))) steps |= FrameSteps.Update;
+            if (Overrides(type, nameof(MonoBehaviour.LateUpdate))) steps |= FrameSteps.Late;
+            _stepsByType[type] = steps;
+        }
+        if ((steps & FrameSteps.Fixed) != 0) _fixedUpdaters.Add(mb);
+        if ((steps & FrameSteps.Update) != 0) _updaters.Add(mb);
+        if ((steps & FrameSteps.Late) != 0) _lateUpdaters.Add(mb);
+    }
+
+    private static bool Overrides(Type type, string step)
+    {
+        var method = type.GetMethod(step, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return method is not null && method.GetBaseDefinition().DeclaringType == typeof(MonoBehaviour) && method.DeclaringType != typeof(MonoBehaviour);
+    }
+
+    /// <summary>Drops destroyed behaviours from the frame's lists (only after something was destroyed).</summary>
+    private void ForgetDestroyedBehaviours()
+    {
+        if (!_behaviourDestroyed) return;
+        _behaviourDestroyed = false;
+        _behaviours.RemoveAll(static b => b.IsDestroyed);
+        _fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
+        _updaters.RemoveAll(static b => b.IsDestroyed);
+        _lateUpdaters.RemoveAll(static b => b.IsDestroyed);
     }
 
     private void Guard(MonoBehaviour b, Action<MonoBehaviour> call)
@@ -259,14 +305,23 @@ public sealed class GameEngine
     /// <summary>Runs <paramref name="build"/> with Awake held back, then wakes everything it attached, in order.</summary>
     public void BatchAwake(Action build)
     {
+        int mark = WakeMark;
         _awakeBatch++;
         try { build(); }
         finally
         {
             _awakeBatch--;
-            if (_awakeBatch == 0) WakePending();
+            if (_awakeBatch == 0) WakePending(mark);
         }
     }
+
+    /// <summary>
+    /// Where the objects attached from now on will start in the wake queue. Inside a wake-up in
+    /// progress (an Awake that instantiates), the objects still queued from the outer batch keep
+    /// their turn: only the new ones wake now, so the copy is awake when Instantiate returns and
+    /// the rest of the scene wakes afterwards, in its own order.
+    /// </summary>
+    private int WakeMark => _waking > 0 ? _pendingWake.Count : 0;
 
     internal void Attach(GameObject go)
     {
@@ -276,19 +331,26 @@ public sealed class GameEngine
             foreach (var c in o.components) RegisterComponent(c);
         });
         if (go.transform.parent is null) _roots.Add(go);
+        int mark = WakeMark;
         _pendingWake.Add(go);
-        if (_awakeBatch == 0) WakePending();
+        if (_awakeBatch == 0) WakePending(mark);
     }
 
-    private void WakePending()
+    /// <summary>Wakes the queued objects from <paramref name="from"/> on, in order; those before it are an outer wake-up's.</summary>
+    private void WakePending(int from)
     {
-        while (_pendingWake.Count > 0)
+        _waking++;
+        try
         {
-            var go = _pendingWake[0];
-            _pendingWake.RemoveAt(0);
-            if (go.IsDestroyed || !go.activeInHierarchy) continue;
-            WakeHierarchy(go);
+            while (_pendingWake.Count > from)
+            {
+                var go = _pendingWake[from];
+                _pendingWake.RemoveAt(from);
+                if (go.IsDestroyed || !go.activeInHierarchy) continue;
+                WakeHierarchy(go);
+            }
         }
+        finally { _waking--; }
     }
 
     private void WakeHierarchy(GameObject go)
@@ -326,7 +388,7 @@ public sealed class GameEngine
     private void EnableBehaviour(MonoBehaviour mb)
     {
         if (mb.onEnableCalled) return;
-        if (!mb.registered) { mb.registered = true; _behaviours.Add(mb); }
+        if (!mb.registered) { mb.registered = true; Register(mb); }
         mb.onEnableCalled = true;
         Guard(mb, static x => x.OnEnable());
         mb.OnActiveChanged(true);
@@ -436,7 +498,7 @@ public sealed class GameEngine
             _destroyQueue.RemoveAt(0);
             DestroyImmediate(obj);
         }
-        if (_behaviours.Count > 0) _behaviours.RemoveAll(static b => b.IsDestroyed);
+        ForgetDestroyedBehaviours();
     }
 
     private void DestroyObjectNow(GameObject go)
@@ -450,7 +512,11 @@ public sealed class GameEngine
         }
         go.IsDestroyed = true;
         if (go.transform.parent is null) _roots.Remove(go);
-        else go.transform.parent.children.Remove(go.transform);
+        else
+        {
+            go.transform.parent.children.Remove(go.transform);
+            go.transform.Unlisted();
+        }
     }
 
     private void DestroyComponentNow(Component c)
@@ -466,6 +532,7 @@ public sealed class GameEngine
         if (c is MonoBehaviour mb && mb.awoken) Guard(mb, static x => x.OnDestroy());
         c.OnDetach();
         c.IsDestroyed = true;
+        if (c is MonoBehaviour) _behaviourDestroyed = true;
     }
 
     internal static void DestroyDetached(GameObject go)
@@ -475,7 +542,11 @@ public sealed class GameEngine
             o.IsDestroyed = true;
             foreach (var c in o.components) c.IsDestroyed = true;
         });
-        go.transform.parent?.children.Remove(go.transform);
+        if (go.transform.parent is not null)
+        {
+            go.transform.parent.children.Remove(go.transform);
+            go.transform.Unlisted();
+        }
     }
 
     /// <summary>Destroys every root object not kept across loads (used by scene loads).</summary>
@@ -483,7 +554,7 @@ public sealed class GameEngine
     {
         foreach (var root in _roots.ToArray())
             if (!root.DontDestroyOnLoad) DestroyObjectNow(root);
-        _behaviours.RemoveAll(static b => b.IsDestroyed);
+        ForgetDestroyedBehaviours();
         _startQueue.RemoveAll(static b => b.IsDestroyed);
         _destroyQueue.RemoveAll(static o => o.IsDestroyed);
     }

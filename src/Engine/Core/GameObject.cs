@@ -41,10 +41,30 @@ public sealed class GameObject : EngineObject
     {
         get
         {
-            for (Transform? t = transform; t is not null; t = t.parent)
-                if (!t.gameObject._activeSelf) return false;
-            return true;
+            if (_activeKnown) return _activeInHierarchy;
+            var parent = transform.parent;
+            bool active = _activeSelf && (parent is null || parent.gameObject.activeInHierarchy);
+            // Kept until this object or one above it is switched or moves to another parent;
+            // a destroyed object (out of its parent's children) works it out each time.
+            if (!transform.IsUnlisted)
+            {
+                _activeInHierarchy = active;
+                _activeKnown = true;
+            }
+            return active;
         }
+    }
+
+    private bool _activeKnown;
+    private bool _activeInHierarchy;
+
+    /// <summary>Forgets the kept answer of <see cref="activeInHierarchy"/> here and below.</summary>
+    internal void ForgetActive()
+    {
+        if (!_activeKnown && !transform.IsUnlisted) return;
+        _activeKnown = false;
+        var kids = transform.children;
+        for (int i = 0; i < kids.Count; i++) kids[i].gameObject.ForgetActive();
     }
 
     /// <summary>Set on a root object to keep it when another scene loads.</summary>
@@ -138,6 +158,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value) return;
         bool wasActive = activeInHierarchy;
         _activeSelf = value;
+        ForgetActive();
         bool isActive = activeInHierarchy;
         if (wasActive != isActive) Engine?.OnHierarchyActiveChanged(this, isActive);
     }

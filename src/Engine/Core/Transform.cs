@@ -14,8 +14,60 @@ public sealed class Transform : Component
     private Transform? _parent;
     internal readonly List<Transform> children = new();
 
-    /// <summary>Bumped by every change of this transform's own placement or parent (caches compare it).</summary>
+    /// <summary>Bumped by every change of this transform's own placement or parent.</summary>
     internal int version;
+
+    // World values are worked out from the parent chain when first asked for and kept until this
+    // transform or one of its parents changes (a clean transform always has clean parents, so a
+    // change stops walking down where it meets a transform that has nothing kept). The kept values
+    // are exactly what the chain gives, so keeping them changes no result.
+    private const int KnowsMatrix = 1, KnowsPosition = 2, KnowsRotation = 4, KnowsScale = 8;
+    private int _known;
+    private Matrix4x4 _worldMatrix;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private Vector3 _worldScale;
+
+    /// <summary>
+    /// Bumped whenever this transform's world placement may have changed (its own change or a
+    /// parent's): a cache of something worked out from the world placement compares it.
+    /// </summary>
+    internal int worldVersion;
+
+    private void Changed()
+    {
+        version++;
+        Invalidate();
+        Engine?.Physics.Rays.OnChanged();
+    }
+
+    // A destroyed transform is taken out of its parent's children but keeps its parent: from
+    // then on it and everything under it keep nothing (a move of the parent could not tell them).
+    private bool _unlisted;
+
+    private void Invalidate()
+    {
+        worldVersion++;
+        if (_known == 0 && !_unlisted) return;
+        _known = 0;
+        for (int i = 0; i < children.Count; i++) children[i].Invalidate();
+    }
+
+    internal bool IsUnlisted => _unlisted;
+
+    private void Know(int what)
+    {
+        if (!_unlisted) _known |= what;
+    }
+
+    /// <summary>Called when the transform has been taken out of its parent's children without a re-parent (destruction).</summary>
+    internal void Unlisted()
+    {
+        _unlisted = true;
+        for (int i = 0; i < children.Count; i++) children[i].Unlisted();
+        Invalidate();
+        gameObject.ForgetActive();
+    }
 
     public Transform? parent
     {
@@ -37,9 +89,9 @@ public sealed class Transform : Component
         }
     }
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; version++; } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); version++; } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; version++; } }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Changed(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; Changed(); } }
 
     public Vector3 localEulerAngles
     {
@@ -51,8 +103,11 @@ public sealed class Transform : Component
     {
         get
         {
+            if ((_known & KnowsMatrix) != 0) return _worldMatrix;
             Matrix4x4 m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return _parent is null ? m : m * _parent.localToWorldMatrix;
+            _worldMatrix = _parent is null ? m : m * _parent.localToWorldMatrix;
+            Know(KnowsMatrix);
+            return _worldMatrix;
         }
     }
 
@@ -60,26 +115,47 @@ public sealed class Transform : Component
 
     public Vector3 position
     {
-        get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
+        get
+        {
+            if ((_known & KnowsPosition) != 0) return _worldPosition;
+            _worldPosition = _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
+            Know(KnowsPosition);
+            return _worldPosition;
+        }
         set
         {
             _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
-            version++;
+            Changed();
         }
     }
 
     public Quaternion rotation
     {
-        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
+        get
+        {
+            if ((_known & KnowsRotation) != 0) return _worldRotation;
+            _worldRotation = _parent is null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
+            Know(KnowsRotation);
+            return _worldRotation;
+        }
         set
         {
             _localRotation = _parent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
-            version++;
+            Changed();
         }
     }
 
     /// <summary>Approximate world scale: the product of the local scales up the chain.</summary>
-    public Vector3 lossyScale => _parent is null ? _localScale : _localScale * _parent.lossyScale;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if ((_known & KnowsScale) != 0) return _worldScale;
+            _worldScale = _parent is null ? _localScale : _localScale * _parent.lossyScale;
+            Know(KnowsScale);
+            return _worldScale;
+        }
+    }
 
     public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
@@ -135,7 +211,8 @@ public sealed class Transform : Component
             }
         }
 
-        version++;
+        Changed();
+        gameObject.ForgetActive();
         gameObject.OnParentChanged(wasRoot);
     }
 
@@ -163,7 +240,8 @@ public sealed class Transform : Component
     {
         _parent = p;
         p.children.Add(this);
-        version++;
+        Changed();
+        gameObject.ForgetActive();
     }
 
     internal void CopyLocalFrom(Transform other)
@@ -171,6 +249,6 @@ public sealed class Transform : Component
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
-        version++;
+        Changed();
     }
 }

@@ -25,10 +25,13 @@ public sealed class WaitForSeconds : YieldInstruction
 /// <summary>Waits a number of real seconds, whatever the time scale.</summary>
 public sealed class WaitForSecondsRealtime : YieldInstruction
 {
-    private readonly double _seconds;
     private double _until;
-    public WaitForSecondsRealtime(float seconds) => _seconds = seconds;
-    internal override void Begin(GameTime time) => _until = time.unscaledTimeAsDouble + _seconds;
+    public WaitForSecondsRealtime(float seconds) => waitTime = seconds;
+
+    /// <summary>Seconds of real time each wait lasts; read when a wait begins, so one instance can be reused with a new length.</summary>
+    public float waitTime { get; set; }
+
+    internal override void Begin(GameTime time) => _until = time.unscaledTimeAsDouble + waitTime;
     internal override bool KeepWaiting(GameTime time) => time.unscaledTimeAsDouble < _until - 1e-9;
 }
 

@@ -17,6 +17,15 @@ public abstract class Collider : Behaviour
 
     public bool isTrigger { get; set; }
 
+    /// <summary>Bumped when the collider's own shape changes (its centre or size), so the ray index measures it again.</summary>
+    internal int shapeVersion;
+
+    private protected void ShapeChanged()
+    {
+        shapeVersion++;
+        Engine?.Physics.Rays.OnChanged();
+    }
+
     /// <summary>The rigid body on this object or the nearest parent, if any.</summary>
     public Rigidbody? attachedRigidbody
     {
@@ -43,13 +52,21 @@ public abstract class Collider : Behaviour
         _cachedEngine = null;
         _cachedBody = null;
         ForgetWorldBox();
-        Engine!.Tracked<Collider>().Add(this);
+        var engine = Engine!;
+        engine.Tracked<Collider>().Add(this);
+        engine.Physics.Rays.OnMembersChanged();
     }
 
     /// <summary>Drops any remembered world placement (a copy made from a template starts afresh).</summary>
     private protected virtual void ForgetWorldBox() { }
 
-    protected internal override void OnDetach() => Engine?.Tracked<Collider>().Remove(this);
+    protected internal override void OnDetach()
+    {
+        var engine = Engine;
+        if (engine is null) return;
+        engine.Tracked<Collider>().Remove(this);
+        engine.Physics.Rays.OnMembersChanged();
+    }
 }
 
 /// <summary>
@@ -58,61 +75,38 @@ public abstract class Collider : Behaviour
 /// </summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center { get; set; }
-    public Vector3 size { get; set; } = Vector3.One;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
+    public Vector3 size { get => _size; set { _size = value; ShapeChanged(); } }
 
     /// <summary>Half the box's world size along each of its own axes.</summary>
     internal Vector3 WorldHalfExtents() => Vector3.Abs(size * transform.lossyScale) * 0.5f;
 
-    // The world box is kept until this object or one of its parents moves: rays (each car
-    // casts one every frame) ask for the same boxes over and over while nothing moves.
-    private const int CachedDepth = 4;
-    private Transform?[] _chain = new Transform?[CachedDepth];
-    private int[] _chainVersions = new int[CachedDepth];
-    private int _chainLength = -1;
-
-    private protected override void ForgetWorldBox()
-    {
-        _chain = new Transform?[CachedDepth];
-        _chainVersions = new int[CachedDepth];
-        _chainLength = -1;
-    }
+    // The world box is kept until this object or one of its parents moves (the transform's
+    // world version tells): rays (each car casts one every frame) ask for the same boxes over
+    // and over while nothing moves.
+    private Transform? _boxOf;
+    private int _boxVersion;
     private Vector3 _cachedCenter, _cachedSize;
     private OrientedBox _cachedBox;
+
+    private protected override void ForgetWorldBox() => _boxOf = null;
 
     internal override void GetWorldBox(out OrientedBox box)
     {
         var t = transform;
         Vector3 c = center, s = size;
-        if (CacheValid(t, c, s))
+        if (ReferenceEquals(_boxOf, t) && _boxVersion == t.worldVersion && c == _cachedCenter && s == _cachedSize)
         {
             box = _cachedBox;
             return;
         }
         Quaternion rotation = t.rotation;
         box = OrientedBox.FromPose(WorldCenter(t, c, rotation), rotation, WorldHalfExtents());
-        Remember(t, c, s, box);
-    }
-
-    private bool CacheValid(Transform t, Vector3 c, Vector3 s)
-    {
-        if (_chainLength < 0 || c != _cachedCenter || s != _cachedSize) return false;
-        Transform? x = t;
-        for (int i = 0; i < _chainLength; i++, x = x.parent)
-            if (x is null || !ReferenceEquals(_chain[i], x) || _chainVersions[i] != x.version) return false;
-        return x is null;
-    }
-
-    private void Remember(Transform t, Vector3 c, Vector3 s, in OrientedBox box)
-    {
-        int n = 0;
-        for (Transform? x = t; x is not null; x = x.parent, n++)
-        {
-            if (n == CachedDepth) { _chainLength = -1; return; }
-            _chain[n] = x;
-            _chainVersions[n] = x.version;
-        }
-        _chainLength = n;
+        _boxOf = t;
+        _boxVersion = t.worldVersion;
         _cachedCenter = c;
         _cachedSize = s;
         _cachedBox = box;

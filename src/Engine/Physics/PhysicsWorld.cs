@@ -25,7 +25,14 @@ public sealed class PhysicsWorld
 {
     private readonly GameEngine _engine;
 
-    internal PhysicsWorld(GameEngine engine) => _engine = engine;
+    internal PhysicsWorld(GameEngine engine)
+    {
+        _engine = engine;
+        Rays = new RayIndex(engine);
+    }
+
+    /// <summary>The broad phase of ray queries.</summary>
+    internal RayIndex Rays { get; }
 
     public Vector3 gravity { get; set; } = new(0, -9.81f, 0);
 
@@ -114,6 +121,8 @@ public sealed class PhysicsWorld
     private int _proxyCount;
     private int[] _order = new int[32];
     private int _orderCount;
+    private int[] _moving = new int[32];
+    private int[] _movingBefore = new int[32];
     private long[] _candidates = new long[64];
     private int _candidateCount;
     private Contact[] _contacts = new Contact[32];
@@ -281,16 +290,19 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _proxyCount; i++)
         {
             ref var p = ref _proxies[i];
-            var t = p.transform;
-            Quaternion rot = t.rotation;
-            p.box = OrientedBox.FromPose(BoxCollider.WorldCenter(t, p.localCenter, rot), rot, p.half);
+            // The collider keeps its world box until its object moves: standing pieces cost nothing here.
+            p.collider.GetWorldBox(out p.box);
             Vector3 ext = p.box.AlignedExtents();
             p.min = p.box.center - ext;
             p.max = p.box.center + ext;
         }
     }
 
-    /// <summary>Sort and sweep along X: pairs whose world-aligned bounds meet (within the contact offset).</summary>
+    /// <summary>
+    /// Sort and sweep along X: pairs whose world-aligned bounds meet (within the contact offset).
+    /// Two colliders without a body never meet, so a collider without one looks only at the
+    /// colliders with a body that come after it in the sweep (most of a board stands still).
+    /// </summary>
     private void FindCandidates()
     {
         int n = _proxyCount;
@@ -314,6 +326,18 @@ public sealed class PhysicsWorld
             _order[j + 1] = item;
         }
 
+        // The proxies with a body, in sweep order, and for each place of the sweep how many of
+        // them come before it.
+        if (_moving.Length < n) Array.Resize(ref _moving, Math.Max(n, _moving.Length * 2));
+        if (_movingBefore.Length < n) Array.Resize(ref _movingBefore, Math.Max(n, _movingBefore.Length * 2));
+        int movingCount = 0;
+        for (int oi = 0; oi < n; oi++)
+        {
+            _movingBefore[oi] = movingCount;
+            int i = _order[oi];
+            if (_proxies[i].body >= 0) _moving[movingCount++] = i;
+        }
+
         float margin = MathF.Max(0f, contactOffset);
         _candidateCount = 0;
         for (int oi = 0; oi < n; oi++)
@@ -321,20 +345,38 @@ public sealed class PhysicsWorld
             int i = _order[oi];
             ref var a = ref _proxies[i];
             float reachX = a.max.X + margin;
-            for (int oj = oi + 1; oj < n; oj++)
+            if (a.body >= 0)
             {
-                int j = _order[oj];
-                ref var b = ref _proxies[j];
-                if (b.min.X > reachX) break;
-                if (b.min.Y > a.max.Y + margin || a.min.Y > b.max.Y + margin) continue;
-                if (b.min.Z > a.max.Z + margin || a.min.Z > b.max.Z + margin) continue;
-                if (!MayMeet(in a, in b)) continue;
-                if (_candidateCount == _candidates.Length) Array.Resize(ref _candidates, _candidates.Length * 2);
-                _candidates[_candidateCount++] = i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i;
+                for (int oj = oi + 1; oj < n; oj++)
+                {
+                    int j = _order[oj];
+                    if (_proxies[j].min.X > reachX) break;
+                    Pair(i, j, margin);
+                }
+            }
+            else
+            {
+                for (int m = _movingBefore[oi]; m < movingCount; m++)
+                {
+                    int j = _moving[m];
+                    if (_proxies[j].min.X > reachX) break;
+                    Pair(i, j, margin);
+                }
             }
         }
         // Visit pairs in the order their colliders joined the engine, whatever the sweep found first.
         Array.Sort(_candidates, 0, _candidateCount);
+    }
+
+    private void Pair(int i, int j, float margin)
+    {
+        ref var a = ref _proxies[i];
+        ref var b = ref _proxies[j];
+        if (b.min.Y > a.max.Y + margin || a.min.Y > b.max.Y + margin) return;
+        if (b.min.Z > a.max.Z + margin || a.min.Z > b.max.Z + margin) return;
+        if (!MayMeet(in a, in b)) return;
+        if (_candidateCount == _candidates.Length) Array.Resize(ref _candidates, _candidates.Length * 2);
+        _candidates[_candidateCount++] = i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i;
     }
 
     private bool Before(int item, float key, int other)
@@ -567,27 +609,7 @@ public sealed class PhysicsWorld
         if (!(length > 1e-12f) || !(maxDistance >= 0f)) return false;
         Vector3 dir = direction / length;
 
-        var list = _engine.Tracked<Collider>();
-        bool found = false;
-        float best = maxDistance;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c.isActiveAndEnabled) continue;
-            if (c.isTrigger && !hitTriggers) continue;
-            int layer = c.gameObject.layer;
-            if ((uint)layer > 31u || (layerMask & (1 << layer)) == 0) continue;
-            c.GetWorldBox(out var box);
-            if (!box.Raycast(origin, dir, out float t, out Vector3 n)) continue;
-            if (found ? t >= best : t > best) continue;
-            found = true;
-            best = t;
-            hit.collider = c;
-            hit.distance = t;
-            hit.normal = n;
-            hit.point = origin + dir * t;
-        }
-        return found;
+        return Rays.Raycast(origin, dir, out hit, maxDistance, layerMask, hitTriggers);
     }
 
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything, bool hitTriggers = true)

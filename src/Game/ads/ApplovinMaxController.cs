@@ -110,11 +110,8 @@ public partial class ApplovinMaxController : Singleton<ApplovinMaxController>
         sdk.SetDoNotSell(doNotSell);
         sdk.SetSdkKey(apiKey);
         sdk.InitializeSdk();
-        // The switch is set before the overlay is made: instantiating during a scene's wake-up wakes
-        // the scene's remaining objects first, and the remote values' first apply, if they wake
-        // after this wrapper, must find the switch already set so that it can turn ads on.
-        isTurnOnAd = !asyncWithRemote;
         LoadInform();
+        isTurnOnAd = !asyncWithRemote;
     }
 
     protected override void Start()
@@ -362,14 +359,20 @@ public partial class ApplovinMaxController : Singleton<ApplovinMaxController>
     }
 
     /// <summary>Closes the overlay; once it has closed, answers the screen-text request (if one waits) with <paramref name="result"/>.</summary>
+    /// <remarks>
+    /// The answer runs inside the overlay's own closing callback, so the overlay counts as busy until
+    /// it returns: a screen-text request made from the answer is refused at once, as not available,
+    /// instead of opening the overlay from inside its callback (whose clearing would drop the new
+    /// opening's callback and leave the cover up with the request never answered).
+    /// </remarks>
     public void CloseInform(AdShowResult result)
     {
         inform.Close(() =>
         {
             var waiting = onInterstitialScreenTextCompleted;
             onInterstitialScreenTextCompleted = null;
-            overlayInUse = false;
             Answer(waiting, result);
+            overlayInUse = false;
         });
     }
 

@@ -21,13 +21,15 @@ public class NetworkChecker : MonoBehaviour
     }
 
     // One routine that checks, waits and checks again for as long as the object lives; the wait
-    // is made once and reused, so the once-a-second check allocates nothing.
+    // is made once and reused, so the once-a-second check allocates nothing. Each wait takes the
+    // recheck time as it is at that moment.
     private IEnumerator CheckLoop()
     {
         var wait = new WaitForSecondsRealtime(recheckTime);
         while (true)
         {
             CheckReachability();
+            wait.waitTime = recheckTime;
             yield return wait;
         }
     }

@@ -54,8 +54,8 @@ public static class GamePlayState
 {
     public static int moveCount;
     public static int setDoneCount;
-    public static bool isAllSetDone;
     public static float levelStartTime;
+    public static bool isAllSetDone;
     public static int retryCount;
 
     /// <summary>Back to the values of a fresh run (tests start from here).</summary>
@@ -63,8 +63,8 @@ public static class GamePlayState
     {
         moveCount = 0;
         setDoneCount = 0;
-        isAllSetDone = false;
         levelStartTime = 0f;
+        isAllSetDone = false;
         retryCount = 0;
     }
 }

@@ -23,6 +23,7 @@ public class AdRequestTests : AdTestBase
     [InlineData(false, true, false, 4, 0, "not ready")]
     [InlineData(false, false, false, 12, 0, "not ready")]
     [InlineData(false, false, true, 14, 0, "not ready")]
+    [InlineData(false, true, true, 6, 0, "not ready")]
     [InlineData(true, false, false, 8, 0, "shown")]
     [InlineData(true, true, true, 2, 0, "shown")]
     [InlineData(true, false, true, 10, 0, "shown")]

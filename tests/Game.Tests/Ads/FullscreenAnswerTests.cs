@@ -25,6 +25,7 @@ public class FullscreenAnswerTests : AdTestBase
     [InlineData("screen text", "switched off while the overlay opens", new[] { "A SetTurnOnAdFalse" })]
     [InlineData("screen text", "taken by another show while the overlay opens", new[] { "A AdNotAvailable", "B Completed" })]
     [InlineData("screen text", "second request while the overlay opens", new[] { "B AdNotAvailable", "A Completed" })]
+    [InlineData("screen text", "the caller asks again from its answer", new[] { "A Completed", "B AdNotAvailable" })]
     public void An_interstitial_request_is_answered_exactly_once(string request, string happens, string[] expected)
     {
         network = new AppLovinSettings
@@ -34,9 +35,12 @@ public class FullscreenAnswerTests : AdTestBase
         };
         StartSetUp();
         RunUntilReady(MaxAdFormat.Interstitial);
-        var a = happens == "callback throws"
-            ? r => { answers.Add("A " + r); throw new InvalidOperationException("caller broke"); }
-            : Record("A");
+        Action<AdShowResult> a = happens switch
+        {
+            "callback throws" => r => { answers.Add("A " + r); throw new InvalidOperationException("caller broke"); },
+            "the caller asks again from its answer" => r => { answers.Add("A " + r); wrapper.ShowInterstitialWithScreenText(Record("B")); },
+            _ => Record("A"),
+        };
 
         if (request == "plain") wrapper.ShowInterstitial(a);
         else wrapper.ShowInterstitialWithScreenText(a);

@@ -70,9 +70,25 @@ public class CatalogueTests : BoardTestBase
         container.meshFilter = filter;
         engine.Add(carGo);
 
+        var shipGo = new GameObject("ship");
+        var slot = shipGo.AddComponent<MeshFilter>();
+        slot.mesh = keep;
+        var ship = shipGo.AddComponent<ShipModel>();
+        ship.meshFilter = filter;
+        ship.lstMeshTray.Add(slot);
+        engine.Add(shipGo);
+
         model.SetUpModelCar(ColorType.Gray);
         container.SetUpModelContainer(ColorType.Orange);
+        ship.SetUpMesh(ColorType.Orange);
         Assert.Same(keep, filter.mesh);
+        Assert.Same(keep, slot.mesh);
+        // Each piece says which colour it missed.
+        var warnings = log.Lines.Where(l => l.level == LogLevel.Warning).Select(l => l.message).ToArray();
+        Assert.Contains(warnings, w => w.StartsWith("No car mesh for Gray", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.StartsWith("No container mesh for Orange", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.StartsWith("No ship mesh for Orange", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.StartsWith("No tray mesh for Orange", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -125,13 +141,17 @@ public class CatalogueTests : BoardTestBase
     }
 
     [Fact]
-    public void The_holder_uses_the_default_catalogue_unless_given_one_and_a_second_holder_removes_itself()
+    public void The_holder_keeps_the_catalogue_it_was_given_and_a_second_holder_removes_itself()
     {
         var bare = new GameObject("DataModel");
         var holder = bare.AddComponent<DataModelController>();
         engine.Add(bare);
         Assert.Same(holder, DataModelController.Instance);
-        Assert.Equal(12, holder.DataModel.datas.Count);
+        // Waking up adds nothing of its own.
+        Assert.Null(holder.DataModel);
+        var first = new DataModelCar();
+        holder.dataModel = first;
+        Assert.Same(first, holder.DataModel);
 
         var given = new DataModelCar();
         var second = new GameObject("Second");

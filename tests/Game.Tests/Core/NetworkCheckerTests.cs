@@ -35,10 +35,15 @@ public class NetworkCheckerTests : CoreTestBase
 
     private bool Open => hub.gameObject.activeSelf;
 
+    /// <summary>Out-back easing at the middle of a tween: 8.8 % past the end.</summary>
+    private const float OutBackHalfway = 1.0876975f;
+
     [Theory]
-    [InlineData(2.5f)]
-    [InlineData(1f)]
-    public void Going_offline_freezes_the_game_until_the_player_closes_the_popup_online(float timeScale)
+    // time scale in play; the panel's scale halfway through opening and halfway through closing (out-back eases, real time)
+    [InlineData(2.5f, OutBackHalfway, 1f - OutBackHalfway)]
+    [InlineData(1f, OutBackHalfway, 1f - OutBackHalfway)]
+    [InlineData(0.5f, OutBackHalfway, 1f - OutBackHalfway)]
+    public void Going_offline_freezes_the_game_until_the_player_closes_the_popup_online(float timeScale, float openHalfway, float closeHalfway)
     {
         Start(timeScale);
         RunRealSeconds(1.5);
@@ -48,7 +53,9 @@ public class NetworkCheckerTests : CoreTestBase
         double? opened = RealSecondsUntil(() => Open);
         Assert.InRange(opened!.Value, 0, 1.0 + 2 * Step);
         Assert.Equal(0f, engine.Time.timeScale);
-        RunRealSeconds(0.5);
+        RunRealSeconds(0.25 - Step);
+        Assert.Equal(openHalfway, panel.localScale.X, 0.01f);
+        RunRealSeconds(0.25 + Step);
         Assert.Equal(Vector3.One, panel.localScale);
 
         // Still offline: the close button does nothing.
@@ -60,7 +67,9 @@ public class NetworkCheckerTests : CoreTestBase
 
         net.Current = NetworkReachability.ReachableViaCarrierDataNetwork;
         hub.Close();
-        RunRealSeconds(0.4);
+        RunRealSeconds(0.25);
+        Assert.Equal(closeHalfway, panel.localScale.X, 0.01f);
+        RunRealSeconds(0.15);
         Assert.True(Open);
         Assert.Equal(0f, engine.Time.timeScale);
 
@@ -92,19 +101,31 @@ public class NetworkCheckerTests : CoreTestBase
     }
 
     [Theory]
-    [InlineData(1f)]
-    [InlineData(0.25f)]
-    public void Checks_run_every_recheck_time_of_real_time_even_when_frozen(float recheckTime)
+    // recheck time at the start; the value set after the second push, which the next waits take
+    [InlineData(1f, 1f)]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(1f, 0.5f)]
+    public void Checks_run_every_recheck_time_of_real_time_even_when_frozen(float recheckTime, float changedTo)
     {
         Start(timeScale: 0f, recheckTime: recheckTime);
         var pushes = new List<double>();
-        EventBus.AddListener(EventId.ShowNetworkError, _ => pushes.Add(host.Clock.CurrentTime));
+        var arguments = new List<object?>();
+        EventBus.AddListener(EventId.ShowNetworkError, argument =>
+        {
+            pushes.Add(host.Clock.CurrentTime);
+            arguments.Add(argument);
+            if (pushes.Count == 2) checker.recheckTime = changedTo;
+        });
         net.Current = NetworkReachability.NotReachable;
-        RunRealSeconds(4 * recheckTime + Step);
+        // Pushes at 1 and 2 recheck times (the first check, at the start, came before this listener), then every changed time.
+        RunRealSeconds(2 * recheckTime + 3 * changedTo + Step);
 
-        Assert.True(pushes.Count >= 4);
-        for (int i = 1; i < pushes.Count; i++)
-            Assert.Equal(recheckTime, pushes[i] - pushes[i - 1], 2 * Step);
+        Assert.True(pushes.Count >= 5, $"{pushes.Count} pushes");
+        Assert.Equal(recheckTime, pushes[1] - pushes[0], 2 * Step);
+        for (int i = 2; i < pushes.Count; i++)
+            Assert.Equal(changedTo, pushes[i] - pushes[i - 1], 2 * Step);
+        // The push carries no argument.
+        Assert.All(arguments, Assert.Null);
     }
 
     [Fact]

@@ -57,15 +57,19 @@ public class SceneControllerTests : CoreTestBase
     }
 
     [Theory]
-    [InlineData(1.0, 0.3, 0.5, 1.0)]
-    [InlineData(2.5, 0.12, 0.32, 0.52)]
-    public void A_change_fades_on_game_time_and_pauses_on_real_time(float timeScale, double black, double load, double clear)
+    // time scale, real seconds until black, until the load, until clear; a moment of the fade to black and the alpha then (the fades are linear)
+    [InlineData(1.0, 0.3, 0.5, 1.0, 0.15, 0.5f)]
+    [InlineData(2.5, 0.12, 0.32, 0.52, 0.0625, 0.52f)]
+    [InlineData(0.5, 0.6, 0.8, 1.8, 0.15, 0.25f)]
+    public void A_change_fades_on_game_time_and_pauses_on_real_time(float timeScale, double black, double load, double clear, double sampleAt, float alphaThen)
     {
         LoadAndSettle();
         engine.Time.timeScale = timeScale;
         double start = host.Clock.CurrentTime;
         controller.ChangeScene(SceneName.Gameplay);
 
+        RunRealSeconds(sampleAt);
+        Assert.Equal(alphaThen, fade.color.a, 0.02f);
         RealSecondsUntil(() => Black);
         Assert.Equal(black, host.Clock.CurrentTime - start, 0.02);
         RealSecondsUntil(() => loads.Count > 0);

@@ -30,12 +30,16 @@ public class LevelStartTests : FlowTestBase
     }
 
     [Theory]
-    [InlineData(1, "L1")]
-    [InlineData(3, "L3")]
-    public void The_stored_level_picks_its_template(int stored, string expected)
+    // stored level, template played; multi-touch as the platform had it before the level (the tap input switches it off)
+    [InlineData(1, "L1", false)]
+    [InlineData(3, "L3", false)]
+    [InlineData(2, "L2", true)]
+    public void The_stored_level_picks_its_template(int stored, string expected, bool multiTouchBefore)
     {
         var templates = Enumerable.Range(1, 3).Select(i => FlowLevels.Level("L" + i, new[] { ColorType.Red }, 5, FlowLevels.Lanes(ColorType.Red))).ToArray();
+        engine.Input.multiTouchEnabled = multiTouchBefore;
         OpenLevel(stored, templates);
+        Assert.False(engine.Input.multiTouchEnabled);
 
         Assert.Equal(expected, level.levelMap.name);
         Assert.True(level.levelMap.gameObject.IsAlive());

@@ -16,15 +16,16 @@ public class RoutingTests : FlowTestBase
     }
 
     [Theory]
-    // container, head ship ready, deck slots filled, parking trays filled → where it goes
-    [InlineData(RedSet, true, "110", "000000", "slot 2")]
-    [InlineData(RedSet, true, "000", "111111", "slot 0")]
-    [InlineData(RedSet, true, "111", "000000", "stays")]
-    [InlineData(RedSet, false, "000", "100000", "tray 1")]
-    [InlineData(RedSet, false, "010", "111111", "stays")]
-    [InlineData(BlueSet, true, "000", "101000", "tray 1")]
-    [InlineData(BlueSet, true, "000", "111111", "stays")]
-    public void A_closed_container_goes_to_the_first_free_place_it_may_take(int setIndex, bool shipReady, string slots, string trays, string expected)
+    // container, head ship ready, deck slots filled, parking trays filled → where it goes, and how high the jump rises above its straight line
+    [InlineData(RedSet, true, "110", "000000", "slot 2", 5f)]
+    [InlineData(RedSet, true, "000", "111111", "slot 0", 5f)]
+    [InlineData(RedSet, true, "111", "000000", "stays", 0f)]
+    [InlineData(RedSet, false, "000", "100000", "tray 1", 5f)]
+    [InlineData(RedSet, false, "010", "111111", "stays", 0f)]
+    [InlineData(BlueSet, true, "000", "101000", "tray 1", 5f)]
+    [InlineData(BlueSet, true, "000", "111111", "stays", 0f)]
+    [InlineData(BlueSet, false, "000", "000000", "tray 0", 5f)]
+    public void A_closed_container_goes_to_the_first_free_place_it_may_take(int setIndex, bool shipReady, string slots, string trays, string expected, float hop)
     {
         OpenRedShipLevel();
         var head = level.lstShip[0];
@@ -34,10 +35,25 @@ public class RoutingTests : FlowTestBase
         var con = Container(setIndex);
         Vector3 before = con.transform.position;
 
-        level.MoveContainerToTray(con);
-        RunGameMs(1100);
-
         var (kind, index) = expected == "stays" ? ("stays", -1) : (expected.Split(' ')[0], int.Parse(expected.Split(' ')[1]));
+        Vector3 place = kind switch { "slot" => head.lstTray[index].transform.position, "tray" => level.lstTray[index].transform.position, _ => before };
+        Vector3 end = kind switch { "slot" => place with { Y = 4.5f }, "tray" => place with { Y = before.Y + 0.5f }, _ => before };
+
+        level.MoveContainerToTray(con);
+        // The highest point above the straight line from the start to the landing (how far along
+        // the line the container is shows in its ground position).
+        float highest = 0f;
+        var ground = new Vector2(end.X - before.X, end.Z - before.Z);
+        for (double ms = 0; ms < 1100; ms += 10)
+        {
+            RunGameMs(10);
+            if (ground.Length() < 1e-3f) continue;
+            Vector3 p = con.transform.position;
+            float along = Vector2.Dot(new Vector2(p.X - before.X, p.Z - before.Z), ground) / ground.LengthSquared();
+            highest = MathF.Max(highest, p.Y - (before.Y + (end.Y - before.Y) * along));
+        }
+        Assert.Equal(hop, highest, 0.05f);
+
         switch (kind)
         {
             case "slot":

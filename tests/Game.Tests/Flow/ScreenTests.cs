@@ -174,8 +174,12 @@ public class ScreenTests : FlowTestBase
         Assert.Contains("\"level\":4", engine.Prefs!.GetString("USER_INFO"), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void The_loading_bar_fills_from_its_start_value_then_the_gameplay_scene_opens()
+    [Theory]
+    // seconds after the start, the bar's fill then (0.2 plus 0.8 of the ease-in-out curve, 3t² − 2t³, at t = seconds / 3)
+    [InlineData(0.75, 0.325f)]
+    [InlineData(1.5, 0.6f)]
+    [InlineData(2.25, 0.875f)]
+    public void The_loading_bar_fills_from_its_start_value_then_the_gameplay_scene_opens(double seconds, float fill)
     {
         UseLevels(Simple("L1"));
         engine.Scenes.LoadNow(nameof(SceneName.Loading));
@@ -184,9 +188,9 @@ public class ScreenTests : FlowTestBase
         Assert.Equal(3f, screen.waitTime);
         Assert.Equal(0.2f, screen.imgLoadingFill.fillAmount, 3);
 
-        host.RunSeconds(1.5);
-        Assert.InRange(screen.imgLoadingFill.fillAmount, 0.25f, 0.95f);
-        host.RunSeconds(1.45);
+        host.RunSeconds(seconds);
+        Assert.Equal(fill, screen.imgLoadingFill.fillAmount, 0.01f);
+        host.RunSeconds(2.95 - seconds);
         Assert.Equal(nameof(SceneName.Loading), engine.Scenes.ActiveScene.name);
         host.RunSeconds(0.1);
         Assert.Equal(1f, screen.imgLoadingFill.fillAmount);
@@ -194,5 +198,6 @@ public class ScreenTests : FlowTestBase
         RunUntil(() => engine.Scenes.ActiveScene.name == nameof(SceneName.Gameplay), "the gameplay scene opens");
         Assert.False(screen.gameObject.IsAlive());
         Assert.True(DataModelController.Instance.IsAlive());
+        Assert.Equal(12, DataModelController.Instance.DataModel!.datas.Count);
     }
 }

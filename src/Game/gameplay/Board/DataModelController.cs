@@ -2,16 +2,11 @@ using Vell.Utils;
 
 namespace Dockside;
 
-/// <summary>Holds the colour catalogue of the game.</summary>
+/// <summary>Holds the colour catalogue of the game (scene data: whoever builds the holder gives it the catalogue).</summary>
 public class DataModelController : Singleton<DataModelController>
 {
-    /// <summary>The catalogue; the game's default one unless the holder was given another.</summary>
-    public DataModelCar dataModel = null!;
+    /// <summary>The catalogue.</summary>
+    public DataModelCar? dataModel;
 
-    public DataModelCar DataModel => dataModel;
-
-    protected override void CustomAwake()
-    {
-        dataModel ??= DefaultCatalogue.Create();
-    }
+    public DataModelCar? DataModel => dataModel;
 }

@@ -16,8 +16,13 @@ public class ShipModel : MonoBehaviour
         var ship = catalogue?.GetMeshShip(color);
         var tray = catalogue?.GetMeshTray(color);
         // A colour missing from the catalogue leaves the meshes as they are.
-        if (ship is not null) meshFilter.mesh = ship;
-        if (tray is null) return;
+        if (ship is null) Debug.LogWarning($"No ship mesh for {color}; '{name}' keeps its hull.");
+        else meshFilter.mesh = ship;
+        if (tray is null)
+        {
+            Debug.LogWarning($"No tray mesh for {color}; '{name}' keeps its deck slots.");
+            return;
+        }
         foreach (var filter in lstMeshTray) filter.mesh = tray;
     }
 }

@@ -8,6 +8,8 @@ namespace Dockside;
 /// the board's layout: cars stand on the ground; a container's root stands 1.6 above its set
 /// with its box reaching down to the ground; a parked container lands 0.5 above its tray pad's
 /// root and a boarded one at 4.5, so pads and deck slots put their tops where the boxes land.
+/// Seen from above, a car (0.9 × 1.7) and a container (1.3 × 2.0) fill exactly the footprint of
+/// their solid colliders: nothing sticks out, so two pieces bump where they are seen to touch.
 /// </summary>
 public static class BoardVisuals
 {
@@ -59,8 +61,8 @@ public static class BoardVisuals
         Color c = Palette.Of(color);
         var b = new MeshBuilder()
             .AddBox(new Vector3(0, 0.39f, 0), new Vector3(0.9f, 0.52f, 1.7f), c)
-            .AddBox(new Vector3(0, 0.5f, 0.855f), new Vector3(0.8f, 0.18f, 0.02f), Glass)
-            .AddBox(new Vector3(0, 0.53f, 0.15f), new Vector3(0.91f, 0.14f, 1.0f), Glass)
+            .AddBox(new Vector3(0, 0.5f, 0.84f), new Vector3(0.8f, 0.18f, 0.02f), Glass)
+            .AddBox(new Vector3(0, 0.53f, 0.15f), new Vector3(0.9f, 0.14f, 1.0f), Glass)
             .AddBox(new Vector3(0, 0.675f, -0.05f), new Vector3(0.86f, 0.05f, 1.5f), Palette.Lighter(c, 0.3f));
         Lights(b, 0.3f);
         Bumpers(b, c);
@@ -80,19 +82,20 @@ public static class BoardVisuals
             .AddBox(new Vector3(0.6f, -0.95f, 0), new Vector3(0.1f, 1.1f, 2.0f), c)
             .AddBox(new Vector3(-0.6f, -0.95f, 0), new Vector3(0.1f, 1.1f, 2.0f), c)
             .AddBox(new Vector3(0, -0.95f, 0.95f), new Vector3(1.3f, 1.1f, 0.1f), c)
-            .AddBox(new Vector3(0.6f, -0.42f, 0), new Vector3(0.14f, 0.06f, 2.0f), rim)
-            .AddBox(new Vector3(-0.6f, -0.42f, 0), new Vector3(0.14f, 0.06f, 2.0f), rim)
-            .AddBox(new Vector3(0, -0.42f, 0.95f), new Vector3(1.3f, 0.06f, 0.14f), rim)
+            .AddBox(new Vector3(0.59f, -0.42f, 0), new Vector3(0.12f, 0.06f, 2.0f), rim)
+            .AddBox(new Vector3(-0.59f, -0.42f, 0), new Vector3(0.12f, 0.06f, 2.0f), rim)
+            .AddBox(new Vector3(0, -0.42f, 0.94f), new Vector3(1.3f, 0.06f, 0.12f), rim)
             // Inside faces a shade darker, so the box reads as open from above.
             .AddBox(new Vector3(0.545f, -0.97f, 0), new Vector3(0.012f, 1.0f, 1.9f), inside)
             .AddBox(new Vector3(-0.545f, -0.97f, 0), new Vector3(0.012f, 1.0f, 1.9f), inside)
             .AddBox(new Vector3(0, -0.97f, 0.895f), new Vector3(1.08f, 1.0f, 0.012f), inside)
-            .AddBox(new Vector3(0.6f, -1.0f, -0.96f), new Vector3(0.14f, 1.2f, 0.08f), rib)
-            .AddBox(new Vector3(-0.6f, -1.0f, -0.96f), new Vector3(0.14f, 1.2f, 0.08f), rib);
+            .AddBox(new Vector3(0.59f, -1.0f, -0.96f), new Vector3(0.12f, 1.2f, 0.08f), rib)
+            .AddBox(new Vector3(-0.59f, -1.0f, -0.96f), new Vector3(0.12f, 1.2f, 0.08f), rib);
+        // Ribs stand on the side walls' outer faces without reaching past them.
         foreach (float z in new[] { -0.6f, -0.2f, 0.2f, 0.6f })
         {
-            b.AddBox(new Vector3(0.665f, -0.95f, z), new Vector3(0.03f, 1.0f, 0.07f), rib);
-            b.AddBox(new Vector3(-0.665f, -0.95f, z), new Vector3(0.03f, 1.0f, 0.07f), rib);
+            b.AddBox(new Vector3(0.64f, -0.95f, z), new Vector3(0.02f, 1.0f, 0.07f), rib);
+            b.AddBox(new Vector3(-0.64f, -0.95f, z), new Vector3(0.02f, 1.0f, 0.07f), rib);
         }
         return b.ToMesh($"Container.{color}");
     }
@@ -171,25 +174,26 @@ public static class BoardVisuals
     {
         foreach (float x in new[] { -0.3f, 0.3f })
         {
-            b.AddBox(new Vector3(x, y, 0.855f), new Vector3(0.16f, 0.08f, 0.02f), HeadLight);
-            b.AddBox(new Vector3(x, y, -0.855f), new Vector3(0.16f, 0.08f, 0.02f), TailLight);
+            b.AddBox(new Vector3(x, y, 0.84f), new Vector3(0.16f, 0.08f, 0.02f), HeadLight);
+            b.AddBox(new Vector3(x, y, -0.84f), new Vector3(0.16f, 0.08f, 0.02f), TailLight);
         }
     }
 
     private static void Bumpers(MeshBuilder b, Color c)
     {
         Color trim = Palette.Darker(c, 0.4f);
-        b.AddBox(new Vector3(0, 0.17f, 0.86f), new Vector3(0.92f, 0.08f, 0.06f), trim);
-        b.AddBox(new Vector3(0, 0.17f, -0.86f), new Vector3(0.92f, 0.08f, 0.06f), trim);
+        b.AddBox(new Vector3(0, 0.17f, 0.82f), new Vector3(0.9f, 0.08f, 0.06f), trim);
+        b.AddBox(new Vector3(0, 0.17f, -0.82f), new Vector3(0.9f, 0.08f, 0.06f), trim);
     }
 
     private static void Wheels(MeshBuilder b, float radius, float z)
     {
-        foreach (float x in new[] { -0.4f, 0.4f })
+        // The tyres' outer faces are flush with the body's sides, the hubs just inside them.
+        foreach (float x in new[] { -0.38f, 0.38f })
             foreach (float zz in new[] { -z, z })
             {
                 b.AddCylinder(new Vector3(x, radius, zz), Vector3.UnitX, radius, 0.14f, 14, Tyre);
-                b.AddCylinder(new Vector3(x * 1.02f, radius, zz), Vector3.UnitX, radius * 0.45f, 0.15f, 10, Hub);
+                b.AddCylinder(new Vector3(x * 1.005f, radius, zz), Vector3.UnitX, radius * 0.45f, 0.137f, 10, Hub);
             }
     }
 }

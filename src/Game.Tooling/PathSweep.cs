@@ -44,6 +44,27 @@ public readonly record struct GroundBox(Vector2 center, Vector2 axisX, Vector2 a
         return best;
     }
 
+    /// <summary>
+    /// <see cref="Separation"/> where it is at most <paramref name="horizon"/>; otherwise some value
+    /// above the horizon (+infinity when a cheap lower bound already lies beyond it, which is
+    /// most pairs of pieces far apart). So any comparison with a threshold at or below the
+    /// horizon comes out as with <see cref="Separation"/>.
+    /// </summary>
+    public static float SeparationWithin(in GroundBox a, in GroundBox b, float horizon)
+    {
+        if (a.maxY <= b.minY || b.maxY <= a.minY) return float.PositiveInfinity;
+        // Along each of a box's own axes it reaches out its own half size, and the other box at
+        // most its half diagonal: the gap along that axis is at least the difference, and the
+        // separation is at least the largest such gap.
+        Vector2 d = b.center - a.center;
+        float alongB = MathF.Max(MathF.Abs(Vector2.Dot(d, b.axisX)) - b.half.X, MathF.Abs(Vector2.Dot(d, b.axisZ)) - b.half.Y) - a.half.Length();
+        float alongA = MathF.Max(MathF.Abs(Vector2.Dot(d, a.axisX)) - a.half.X, MathF.Abs(Vector2.Dot(d, a.axisZ)) - a.half.Y) - b.half.Length();
+        float bound = MathF.Max(alongA, alongB);
+        // The slack covers the rounding of both calculations.
+        if (bound > horizon + 1e-3f + 1e-5f * d.Length()) return float.PositiveInfinity;
+        return Separation(a, b);
+    }
+
     private static float Along(Vector2 axis, in GroundBox a, in GroundBox b, Vector2 d)
     {
         float ra = MathF.Abs(a.half.X * Vector2.Dot(a.axisX, axis)) + MathF.Abs(a.half.Y * Vector2.Dot(a.axisZ, axis));
@@ -80,10 +101,16 @@ public sealed class PathSweep
     /// <summary>Longest replay, in steps; a car still driving then is reported as not arriving.</summary>
     public int MaxSteps { get; init; } = 20000;
 
+    /// <summary>
+    /// How far from the drive an obstacle is still measured: a closest approach beyond it is
+    /// reported as +infinity (cheap: far pieces are passed over). Infinite by default.
+    /// </summary>
+    public float Horizon { get; init; } = float.PositiveInfinity;
+
     /// <summary>What one replay found.</summary>
     public sealed class Result
     {
-        /// <summary>Closest approach to each obstacle (same order as given); negative is an overlap.</summary>
+        /// <summary>Closest approach to each obstacle (same order as given); negative is an overlap; +infinity beyond the horizon.</summary>
         public float[] Separation = Array.Empty<float>();
         /// <summary>The car met its own container's trigger volume.</summary>
         public bool Arrived;
@@ -106,18 +133,19 @@ public sealed class PathSweep
         if (keepTrace) result.Trace = new List<GroundBox>();
         int index = startIndex;
         float speed = RunSpeed * StepSeconds;
+        float horizon = Horizon;
         for (int step = 0; step < MaxSteps; step++)
         {
             var box = GroundBox.From(position, rotation, scale, boxCenter, boxSize);
             result.Trace?.Add(box);
             for (int k = 0; k < obstacles.Count; k++)
             {
-                float s = GroundBox.Separation(box, obstacles[k]);
+                float s = GroundBox.SeparationWithin(box, obstacles[k], horizon);
                 if (s < result.Separation[k]) result.Separation[k] = s;
             }
-            foreach (var a in arrival)
-                if (GroundBox.Separation(box, a) < 0f) { result.Arrived = true; result.Steps = step; return result; }
-            if (index >= points.Count) { result.Steps = step; return result; }
+            for (int k = 0; k < arrival.Count; k++)
+                if (GroundBox.SeparationWithin(box, arrival[k], 0f) < 0f) return Done(result, step, arrived: true);
+            if (index >= points.Count) return Done(result, step, arrived: false);
 
             Vector3 target = points[index];
             Vector3 dir = (target - position).NormalizedOrZero();
@@ -127,7 +155,16 @@ public sealed class PathSweep
             if (reached) index++;
             position += velocity * StepSeconds;
         }
-        result.Steps = MaxSteps;
+        return Done(result, MaxSteps, arrived: false);
+    }
+
+    private Result Done(Result result, int steps, bool arrived)
+    {
+        result.Steps = steps;
+        result.Arrived = arrived;
+        // Approaches measured but beyond the horizon read as not near at all.
+        for (int k = 0; k < result.Separation.Length; k++)
+            if (result.Separation[k] > Horizon) result.Separation[k] = float.PositiveInfinity;
         return result;
     }
 }

@@ -10,7 +10,10 @@ namespace Dockside;
 /// </summary>
 public sealed class LevelGeometry
 {
-    /// <summary>Closest approach of car i's drive to set j's pieces (negative: they meet); +infinity for i = j or pieces not standing.</summary>
+    /// <summary>How far from a drive pieces are measured: a closest approach beyond it reads +infinity.</summary>
+    public const float Horizon = 1f;
+
+    /// <summary>Closest approach of car i's drive to set j's pieces (negative: they meet); +infinity for i = j, pieces not standing, or beyond <see cref="Horizon"/>.</summary>
     public required float[,] Separation { get; init; }
 
     /// <summary>The same for set j's container alone.</summary>
@@ -36,7 +39,7 @@ public sealed class LevelGeometry
         var sep = new float[n, n];
         var byContainer = new float[n, n];
         var arrives = new bool[n];
-        var sweep = new PathSweep { StepSeconds = stepSeconds, RunSpeed = CarController.RunSpeed };
+        var sweep = new PathSweep { StepSeconds = stepSeconds, RunSpeed = CarController.RunSpeed, Horizon = Horizon };
         var carBoxes = new GroundBox?[n];
         var conBoxes = new GroundBox?[n];
         for (int j = 0; j < n; j++)
