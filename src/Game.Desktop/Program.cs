@@ -17,10 +17,10 @@ public static class Program
         IReadOnlyList<InputScriptEvent>? script = null;
         try
         {
-            settings = HostSettings.FromProcess(WithoutWindowOnlyOptions(args, out windowArgs), ProgramSettings.AllSpecs);
+            settings = HostSettings.FromProcess(WithoutWindowOnlyOptions(args, out windowArgs), ProgramSettings.AllDefinitions);
             if (settings.HelpRequested)
             {
-                Console.Out.WriteLine(HostSettings.Usage(ProgramSettings.AllSpecs));
+                Console.Out.WriteLine(HostSettings.Usage(ProgramSettings.AllDefinitions));
                 return 0;
             }
             if (settings.InputScript is not null) script = InputScript.Load(settings.InputScript);

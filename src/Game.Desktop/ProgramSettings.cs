@@ -5,7 +5,7 @@ namespace Dockside.Desktop;
 /// <summary>The program's own settings, beside the engine's hosting ones and the game's.</summary>
 public sealed class ProgramSettings
 {
-    public static IReadOnlyList<SettingSpec> Specs { get; } = new SettingSpec[]
+    public static IReadOnlyList<SettingDefinition> Definitions { get; } = new SettingDefinition[]
     {
         new("Autoplay", SettingKind.Int, "let the game play itself for N levels (default: 0 = off)", " N", Min: 0),
     };
@@ -19,5 +19,5 @@ public sealed class ProgramSettings
     public static ProgramSettings From(SettingsValues values) => new() { Autoplay = values.Int("Autoplay") ?? 0 };
 
     /// <summary>Everything the program reads: its own settings, then the game's.</summary>
-    public static IReadOnlyList<SettingSpec> AllSpecs { get; } = Specs.Concat(GameSettings.Specs).ToArray();
+    public static IReadOnlyList<SettingDefinition> AllDefinitions { get; } = Definitions.Concat(GameSettings.Definitions).ToArray();
 }

@@ -4,21 +4,21 @@ namespace Dockside;
 
 /// <summary>
 /// The game's own settings. Each subsystem declares its settings (a list of
-/// <see cref="SettingSpec"/>s and a typed record read from <see cref="SettingsValues"/>) in its
+/// <see cref="SettingDefinition"/>s and a typed record read from <see cref="SettingsValues"/>) in its
 /// own folder; this class only gathers them, so the program can read and check them all at once
 /// and the scenes can hand each subsystem its values.
 /// </summary>
 public sealed class GameSettings
 {
     /// <summary>Every setting the game declares, for the program's settings reader and <c>--help</c>.</summary>
-    public static IReadOnlyList<SettingSpec> Specs { get; } = new List<SettingSpec>()
-        // each subsystem adds its list here: .Concat(SomeSettings.Specs)
-        .Concat(RemoteConfigSettings.Specs)
-        .Concat(AnalyticsSettings.Specs)
-        .Concat(Dockside.Vendor.AppLovin.AppLovinSettings.Specs)
-        .Concat(Dockside.Vendor.Ump.UmpSettings.Specs)
-        .Concat(AdSettings.Specs)
-        .Concat(Vendor.Review.ReviewSettings.Specs)
+    public static IReadOnlyList<SettingDefinition> Definitions { get; } = new List<SettingDefinition>()
+        // each subsystem adds its list here: .Concat(SomeSettings.Definitions)
+        .Concat(RemoteConfigSettings.Definitions)
+        .Concat(AnalyticsSettings.Definitions)
+        .Concat(Dockside.Vendor.AppLovin.AppLovinSettings.Definitions)
+        .Concat(Dockside.Vendor.Ump.UmpSettings.Definitions)
+        .Concat(AdSettings.Definitions)
+        .Concat(Vendor.Review.ReviewSettings.Definitions)
         .ToArray();
 
     /// <summary>The game's settings from the checked values of one run.</summary>

@@ -12,7 +12,7 @@ public sealed class SettingsException : Exception
 
 /// <summary>
 /// How one run of the program is set up: the generic hosting settings below, plus whatever
-/// settings the program and the game declare (<see cref="SettingSpec"/>s passed to
+/// settings the program and the game declare (<see cref="SettingDefinition"/>s passed to
 /// <see cref="Load"/>, read back through <see cref="Values"/>). Each setting comes from, in
 /// increasing priority:
 /// <list type="number">
@@ -46,7 +46,7 @@ public sealed class HostSettings
     public const double MaxSeconds = int.MaxValue / 60;
 
     /// <summary>The generic hosting settings every program of this engine has.</summary>
-    public static readonly IReadOnlyList<SettingSpec> HostSpecs = new SettingSpec[]
+    public static readonly IReadOnlyList<SettingDefinition> HostDefinitions = new SettingDefinition[]
     {
         new("Headless", SettingKind.Flag, "run without a window, on a virtual screen and a stepped clock (default: off)"),
         new("Frames", SettingKind.Int, "frames to run, then quit (headless default: 600; window: until closed)", " N", Min: 1),
@@ -123,7 +123,7 @@ public sealed class HostSettings
     public int? HeadlessFrames => Seconds is null ? Frames ?? DefaultHeadlessFrames : null;
 
     /// <summary>The options, one per line, for <c>--help</c>: the host's, then <paramref name="extra"/>.</summary>
-    public static string Usage(IReadOnlyList<SettingSpec>? extra = null)
+    public static string Usage(IReadOnlyList<SettingDefinition>? extra = null)
     {
         var lines = new List<string>
         {
@@ -131,7 +131,7 @@ public sealed class HostSettings
             "",
             $"  {SettingsOption + " FILE",-22} settings file (JSON; default: {DefaultSettingsFileName} next to the program)",
         };
-        foreach (var s in AllSpecs(extra))
+        foreach (var s in AllDefinitions(extra))
         {
             lines.Add($"  {s.Option + s.Arg,-22} {s.Help}");
         }
@@ -143,7 +143,7 @@ public sealed class HostSettings
     }
 
     /// <summary>Settings of this process: its command line, its environment, the folder of its executable.</summary>
-    public static HostSettings FromProcess(string[] args, IReadOnlyList<SettingSpec>? extra = null) =>
+    public static HostSettings FromProcess(string[] args, IReadOnlyList<SettingDefinition>? extra = null) =>
         Load(args, ReadEnvironment(), AppContext.BaseDirectory, extra);
 
     /// <summary>
@@ -155,10 +155,10 @@ public sealed class HostSettings
     /// <param name="extra">The program's and the game's own settings, read into <see cref="Values"/>.</param>
     /// <exception cref="SettingsException">A setting is unknown, malformed or out of range, or the settings file cannot be read.</exception>
     public static HostSettings Load(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment, string programDirectory,
-        IReadOnlyList<SettingSpec>? extra = null)
+        IReadOnlyList<SettingDefinition>? extra = null)
     {
-        var specs = AllSpecs(extra);
-        var (commandLine, settingsOption, help) = NormaliseCommandLine(args, specs);
+        var definitions = AllDefinitions(extra);
+        var (commandLine, settingsOption, help) = NormaliseCommandLine(args, definitions);
         if (help) return new HostSettings { HelpRequested = true, DataDirectory = DefaultDataDirectory(environment) };
 
         string? settingsPath = settingsOption ?? Get(environment, SettingsEnv);
@@ -170,7 +170,7 @@ public sealed class HostSettings
 
         var builder = new ConfigurationBuilder();
         if (useFile) builder.AddJsonFile(settingsPath, optional: false, reloadOnChange: false);
-        builder.AddInMemoryCollection(EnvironmentEntries(environment, specs));
+        builder.AddInMemoryCollection(EnvironmentEntries(environment, definitions));
         builder.AddCommandLine(commandLine);
 
         IConfigurationRoot config;
@@ -181,11 +181,11 @@ public sealed class HostSettings
         }
         if (useFile)
         {
-            CheckFileKeys(config.Providers.First(), settingsPath, specs);
-            CheckFileValues(settingsPath, specs);
+            CheckFileKeys(config.Providers.First(), settingsPath, definitions);
+            CheckFileValues(settingsPath, definitions);
         }
 
-        var values = SettingsValues.Read(config, specs);
+        var values = SettingsValues.Read(config, definitions);
         var settings = new HostSettings
         {
             SettingsFile = useFile ? settingsPath : null,
@@ -205,10 +205,10 @@ public sealed class HostSettings
         return settings;
     }
 
-    private static IReadOnlyList<SettingSpec> AllSpecs(IReadOnlyList<SettingSpec>? extra)
+    private static IReadOnlyList<SettingDefinition> AllDefinitions(IReadOnlyList<SettingDefinition>? extra)
     {
-        if (extra is null || extra.Count == 0) return HostSpecs;
-        var all = HostSpecs.Concat(extra).ToList();
+        if (extra is null || extra.Count == 0) return HostDefinitions;
+        var all = HostDefinitions.Concat(extra).ToList();
         var twice = all.GroupBy(s => s.Name, StringComparer.OrdinalIgnoreCase).FirstOrDefault(g => g.Count() > 1);
         if (twice is not null) throw new InvalidOperationException($"The setting '{twice.Key}' is declared twice.");
         return all;
@@ -247,9 +247,9 @@ public sealed class HostSettings
 
     /// <summary>DOCKSIDE_DATA_DIR → DataDir, and so on; other variables are not settings.</summary>
     private static IEnumerable<KeyValuePair<string, string?>> EnvironmentEntries(IReadOnlyDictionary<string, string?> environment,
-        IReadOnlyList<SettingSpec> specs)
+        IReadOnlyList<SettingDefinition> definitions)
     {
-        foreach (var s in specs)
+        foreach (var s in definitions)
             if (environment.TryGetValue(s.Env, out var value) && value is not null)
                 yield return new(s.Name, value);
     }
@@ -258,7 +258,7 @@ public sealed class HostSettings
     /// Checks the command line and rewrites it as <c>--Name=value</c> pairs for the configuration
     /// reader; bare on/off options become <c>=true</c>. Takes <c>--settings</c> and <c>--help</c> out.
     /// </summary>
-    private static (string[] args, string? settings, bool help) NormaliseCommandLine(IReadOnlyList<string> args, IReadOnlyList<SettingSpec> specs)
+    private static (string[] args, string? settings, bool help) NormaliseCommandLine(IReadOnlyList<string> args, IReadOnlyList<SettingDefinition> definitions)
     {
         var result = new List<string>();
         string? settings = null;
@@ -280,7 +280,7 @@ public sealed class HostSettings
                 continue;
             }
 
-            var setting = specs.FirstOrDefault(s => s.Option == option)
+            var setting = definitions.FirstOrDefault(s => s.Option == option)
                 ?? throw new SettingsException($"Unknown option '{option}' (see --help).");
             if (value is null)
             {
@@ -306,11 +306,11 @@ public sealed class HostSettings
         return args[++i];
     }
 
-    private static void CheckFileKeys(IConfigurationProvider file, string path, IReadOnlyList<SettingSpec> specs)
+    private static void CheckFileKeys(IConfigurationProvider file, string path, IReadOnlyList<SettingDefinition> definitions)
     {
         foreach (string key in file.GetChildKeys(Enumerable.Empty<string>(), null).Distinct(StringComparer.OrdinalIgnoreCase))
-            if (!specs.Any(s => string.Equals(s.Name, key, StringComparison.OrdinalIgnoreCase)))
-                throw new SettingsException($"Settings file '{path}' has an unknown key '{key}'. Known keys: {string.Join(", ", specs.Select(s => s.Name))}.");
+            if (!definitions.Any(s => string.Equals(s.Name, key, StringComparison.OrdinalIgnoreCase)))
+                throw new SettingsException($"Settings file '{path}' has an unknown key '{key}'. Known keys: {string.Join(", ", definitions.Select(s => s.Name))}.");
     }
 
     /// <summary>
@@ -318,13 +318,13 @@ public sealed class HostSettings
     /// text as nothing given, so a setting given that way would quietly keep its default: refuse
     /// them. A JSON null stays "not given".
     /// </summary>
-    private static void CheckFileValues(string path, IReadOnlyList<SettingSpec> specs)
+    private static void CheckFileValues(string path, IReadOnlyList<SettingDefinition> definitions)
     {
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path),
             new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
         foreach (var entry in doc.RootElement.EnumerateObject())
         {
-            var spec = specs.First(s => string.Equals(s.Name, entry.Name, StringComparison.OrdinalIgnoreCase));
+            var definition = definitions.First(s => string.Equals(s.Name, entry.Name, StringComparison.OrdinalIgnoreCase));
             string? given = entry.Value.ValueKind switch
             {
                 System.Text.Json.JsonValueKind.Object => "a JSON object",
@@ -333,7 +333,7 @@ public sealed class HostSettings
                 _ => null,
             };
             if (given is not null)
-                throw new SettingsException($"Setting {spec.Describe()} in settings file '{path}' must be {spec.Expected()}, not {given}.");
+                throw new SettingsException($"Setting {definition.Describe()} in settings file '{path}' must be {definition.Expected()}, not {given}.");
         }
     }
 

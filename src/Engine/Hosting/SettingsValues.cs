@@ -5,7 +5,7 @@ namespace Dockside.Engine;
 
 /// <summary>
 /// The checked values of every declared setting of one run, read by name. Every value was
-/// checked against its <see cref="SettingSpec"/> when the settings were loaded, so reading one
+/// checked against its <see cref="SettingDefinition"/> when the settings were loaded, so reading one
 /// never fails; a setting that was not given reads as null.
 /// </summary>
 public sealed class SettingsValues
@@ -32,14 +32,14 @@ public sealed class SettingsValues
 
     /// <summary>Reads and checks every declared setting from the merged sources.</summary>
     /// <exception cref="SettingsException">A value is malformed or out of range.</exception>
-    internal static SettingsValues Read(IConfiguration config, IReadOnlyList<SettingSpec> specs)
+    internal static SettingsValues Read(IConfiguration config, IReadOnlyList<SettingDefinition> definitions)
     {
         var values = new Dictionary<string, object>(StringComparer.OrdinalIgnoreCase);
-        foreach (var spec in specs)
+        foreach (var definition in definitions)
         {
-            string? raw = config[spec.Name];
+            string? raw = config[definition.Name];
             if (string.IsNullOrEmpty(raw)) continue;
-            values[spec.Name] = Parse(spec, raw);
+            values[definition.Name] = Parse(definition, raw);
         }
         return new SettingsValues(values);
     }
@@ -51,25 +51,25 @@ public sealed class SettingsValues
         _ => null,
     };
 
-    private static object Parse(SettingSpec spec, string raw)
+    private static object Parse(SettingDefinition definition, string raw)
     {
-        switch (spec.Kind)
+        switch (definition.Kind)
         {
             case SettingKind.Flag:
-                return ParseFlag(raw) ?? throw new SettingsException($"Setting {spec.Describe()} must be true or false, not '{raw}'.");
+                return ParseFlag(raw) ?? throw new SettingsException($"Setting {definition.Describe()} must be true or false, not '{raw}'.");
             case SettingKind.Int:
-                if (!int.TryParse(raw.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i) || !InRange(spec, i))
-                    throw new SettingsException($"Setting {spec.Describe()} must be {spec.RangeText()}, not '{raw}'.");
+                if (!int.TryParse(raw.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i) || !InRange(definition, i))
+                    throw new SettingsException($"Setting {definition.Describe()} must be {definition.RangeText()}, not '{raw}'.");
                 return i;
             case SettingKind.Number:
-                if (!double.TryParse(raw.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || !double.IsFinite(d) || !InRange(spec, d))
-                    throw new SettingsException($"Setting {spec.Describe()} must be {spec.RangeText()}, not '{raw}'.");
+                if (!double.TryParse(raw.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || !double.IsFinite(d) || !InRange(definition, d))
+                    throw new SettingsException($"Setting {definition.Describe()} must be {definition.RangeText()}, not '{raw}'.");
                 return d;
             default:
                 return raw;
         }
     }
 
-    private static bool InRange(SettingSpec spec, double v) =>
-        (spec.MinExclusive ? v > spec.Min : v >= spec.Min) && v <= spec.Max;
+    private static bool InRange(SettingDefinition definition, double v) =>
+        (definition.MinExclusive ? v > definition.Min : v >= definition.Min) && v <= definition.Max;
 }

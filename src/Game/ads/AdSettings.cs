@@ -12,7 +12,7 @@ public sealed class AdSettings
     /// <summary>The test hook's requests.</summary>
     public static readonly IReadOnlyList<string> TestShowKinds = new[] { "interstitial", "screentext", "rewarded" };
 
-    public static IReadOnlyList<SettingSpec> Specs { get; } = new SettingSpec[]
+    public static IReadOnlyList<SettingDefinition> Definitions { get; } = new SettingDefinition[]
     {
         new("AppOpenAdUnitId", SettingKind.Text, "ad unit id of the app-open ad (default: the scene's)", " ID"),
         new("InterstitialAdUnitId", SettingKind.Text, "ad unit id of the interstitial (default: the scene's)", " ID"),
@@ -50,7 +50,7 @@ public sealed class AdSettings
         if (raw is null) return null;
         string kind = raw.Trim().ToLowerInvariant();
         if (TestShowKinds.Contains(kind)) return kind;
-        var spec = Specs.First(s => s.Name == "AdTestShow");
-        throw new SettingsException($"Setting {spec.Describe()} must be one of {string.Join(", ", TestShowKinds)}, not '{raw}'.");
+        var definition = Definitions.First(s => s.Name == "AdTestShow");
+        throw new SettingsException($"Setting {definition.Describe()} must be one of {string.Join(", ", TestShowKinds)}, not '{raw}'.");
     }
 }

@@ -12,7 +12,7 @@ public sealed class AnalyticsSettings
     /// <summary>The value of <c>FirebaseDependencyStatus</c> that makes the check fail without any status.</summary>
     public const string FaultedCheck = "Faulted";
 
-    public static IReadOnlyList<SettingSpec> Specs { get; } = new SettingSpec[]
+    public static IReadOnlyList<SettingDefinition> Definitions { get; } = new SettingDefinition[]
     {
         new("FirebaseDependencyStatus", SettingKind.Text,
             "what the Firebase dependency check answers: " + string.Join(", ", Enum.GetNames<DependencyStatus>()) + " or " + FaultedCheck + " (no status) (default: Available)",
@@ -44,6 +44,6 @@ public sealed class AnalyticsSettings
         if (string.Equals(name, FaultedCheck, StringComparison.OrdinalIgnoreCase)) return null;
         foreach (var status in Enum.GetValues<DependencyStatus>())
             if (string.Equals(name, status.ToString(), StringComparison.OrdinalIgnoreCase)) return status;
-        throw new SettingsException($"Setting {Specs[0].Describe()} must be one of {string.Join(", ", Enum.GetNames<DependencyStatus>())} or {FaultedCheck}, not '{text}'.");
+        throw new SettingsException($"Setting {Definitions[0].Describe()} must be one of {string.Join(", ", Enum.GetNames<DependencyStatus>())} or {FaultedCheck}, not '{text}'.");
     }
 }

@@ -11,7 +11,7 @@ namespace Dockside;
 /// <param name="AmplitudeApiKey">The project's Amplitude API key. Never logged.</param>
 public sealed record RemoteConfigSettings(string? ExperimentEndpoint, string? EventEndpoint, string? AmplitudeApiKey)
 {
-    public static IReadOnlyList<SettingSpec> Specs { get; } = new SettingSpec[]
+    public static IReadOnlyList<SettingDefinition> Definitions { get; } = new SettingDefinition[]
     {
         new("ExperimentEndpoint", SettingKind.Text, "base address of the experiment endpoint, e.g. http://127.0.0.1:5080 (default: unset, no fetch reaches a server)", " URL"),
         new("EventEndpoint", SettingKind.Text, "base address of the HTTP event endpoint and the Amplitude client's server (default: unset, nothing is sent)", " URL"),

@@ -132,7 +132,7 @@ public sealed class HostSettingsTests : IDisposable
         Assert.Equal(4, Load("").Width);
     }
 
-    private static readonly SettingSpec[] Declared =
+    private static readonly SettingDefinition[] Declared =
     {
         new("ServerUrl", SettingKind.Text, "a subsystem's address", " URL"),
         new("FillRate", SettingKind.Number, "a subsystem's fraction", " F", Min: 0, Max: 1),
@@ -150,18 +150,18 @@ public sealed class HostSettingsTests : IDisposable
     [InlineData("file", "ServerUrl", "x", "x")]
     public void Settings_declared_by_a_subsystem_come_from_every_source(string source, string name, string given, string expected)
     {
-        var spec = Declared.First(d => d.Name == name);
+        var definition = Declared.First(d => d.Name == name);
         string commandLine = "";
         switch (source)
         {
-            case "cli": commandLine = given.Length == 0 ? spec.Option : $"{spec.Option} {given}"; break;
-            case "env": _env[spec.Env] = given; break;
+            case "cli": commandLine = given.Length == 0 ? definition.Option : $"{definition.Option} {given}"; break;
+            case "env": _env[definition.Env] = given; break;
             default: File.WriteAllText(_dir.File(HostSettings.DefaultSettingsFileName), $"{{ \"{name}\": \"{given}\" }}"); break;
         }
 
         var values = HostSettings.Load(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), _env, _dir.Path, Declared).Values;
 
-        object? read = spec.Kind switch
+        object? read = definition.Kind switch
         {
             SettingKind.Flag => values.Flag(name),
             SettingKind.Int => values.Int(name),
@@ -187,7 +187,7 @@ public sealed class HostSettingsTests : IDisposable
     public void A_setting_declared_twice_is_a_programming_error()
     {
         Assert.Throws<InvalidOperationException>(() =>
-            HostSettings.Load(Array.Empty<string>(), _env, _dir.Path, new[] { new SettingSpec("Width", SettingKind.Int, "again") }));
+            HostSettings.Load(Array.Empty<string>(), _env, _dir.Path, new[] { new SettingDefinition("Width", SettingKind.Int, "again") }));
     }
 
     [Theory]

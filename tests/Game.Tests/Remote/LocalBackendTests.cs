@@ -13,7 +13,7 @@ public class LocalBackendTests : RemoteTestBase
     public void The_demo_settings_point_the_game_at_the_local_backend()
     {
         var settings = HostSettings.Load(new[] { "--settings", Shipped("demo.settings.json") }, new Dictionary<string, string?>(),
-            AppContext.BaseDirectory, GameSettings.Specs);
+            AppContext.BaseDirectory, GameSettings.Definitions);
         var remoteConfig = GameSettings.From(settings.Values).RemoteConfig;
 
         Assert.Equal("http://127.0.0.1:5080", remoteConfig.ExperimentEndpoint);

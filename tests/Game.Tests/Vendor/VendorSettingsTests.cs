@@ -58,11 +58,11 @@ public class VendorSettingsTests
     public void Every_stand_in_setting_is_in_the_readme_table_and_in_the_games_list()
     {
         string readme = File.ReadAllText(FindReadme());
-        foreach (var spec in AppLovinSettings.Specs.Concat(UmpSettings.Specs))
+        foreach (var definition in AppLovinSettings.Definitions.Concat(UmpSettings.Definitions))
         {
-            Assert.Contains(spec, GameSettings.Specs);
-            Assert.Contains($"| `{spec.Option}", readme);
-            Assert.Contains($"| `{spec.Env}` | `{spec.Name}` |", readme);
+            Assert.Contains(definition, GameSettings.Definitions);
+            Assert.Contains($"| `{definition.Option}", readme);
+            Assert.Contains($"| `{definition.Env}` | `{definition.Name}` |", readme);
         }
     }
 

@@ -11,7 +11,7 @@ namespace Dockside.Vendor.AppLovin;
 /// </summary>
 public sealed class AppLovinSettings
 {
-    public static IReadOnlyList<SettingSpec> Specs { get; } = new SettingSpec[]
+    public static IReadOnlyList<SettingDefinition> Definitions { get; } = new SettingDefinition[]
     {
         new("ApplovinSdkKey", SettingKind.Text, "SDK key of the ad network: 86 letters, digits, '-' or '_' (no default; without it no ad loads)", " KEY"),
         new("ApplovinLatency", SettingKind.Number, "seconds the ad network takes to initialise and to answer each load (default: 0.5)", " S", Min: 0, Max: 3600),
@@ -128,8 +128,8 @@ public sealed class AppLovinSettings
         string? raw = values.Text(name);
         if (raw is null) return fallback;
         if (Enum.TryParse(raw.Trim(), ignoreCase: true, out MaxErrorCode code) && Enum.IsDefined(code) && !int.TryParse(raw, out _)) return code;
-        var spec = Specs.First(s => s.Name == name);
-        throw new SettingsException($"Setting {spec.Describe()} must be one of {string.Join(", ", Enum.GetNames<MaxErrorCode>())}, not '{raw}'.");
+        var definition = Definitions.First(s => s.Name == name);
+        throw new SettingsException($"Setting {definition.Describe()} must be one of {string.Join(", ", Enum.GetNames<MaxErrorCode>())}, not '{raw}'.");
     }
 
     /// <summary>"none", "all" or a comma-separated list of full-screen formats.</summary>

@@ -14,7 +14,7 @@ public sealed class ReviewSettings
     /// <summary><c>ReviewAnswer</c>: the dialog closes at once without a rating.</summary>
     public const string NotNow = "Later";
 
-    public static IReadOnlyList<SettingSpec> Specs { get; } = new SettingSpec[]
+    public static IReadOnlyList<SettingDefinition> Definitions { get; } = new SettingDefinition[]
     {
         new("ReviewError", SettingKind.Text,
             "how the store answers a review request: " + string.Join(", ", Enum.GetNames<ReviewErrorCode>()) + " (default: NoError)", " CODE"),
@@ -44,7 +44,7 @@ public sealed class ReviewSettings
         if (text is null) return ReviewErrorCode.NoError;
         foreach (var code in Enum.GetValues<ReviewErrorCode>())
             if (string.Equals(text.Trim(), code.ToString(), StringComparison.OrdinalIgnoreCase)) return code;
-        throw new SettingsException($"Setting {Specs[0].Describe()} must be one of {string.Join(", ", Enum.GetNames<ReviewErrorCode>())}, not '{text}'.");
+        throw new SettingsException($"Setting {Definitions[0].Describe()} must be one of {string.Join(", ", Enum.GetNames<ReviewErrorCode>())}, not '{text}'.");
     }
 
     private static int? ParseAnswer(string? text)
@@ -54,6 +54,6 @@ public sealed class ReviewSettings
         if (string.Equals(t, AskPlayer, StringComparison.OrdinalIgnoreCase)) return null;
         if (string.Equals(t, NotNow, StringComparison.OrdinalIgnoreCase)) return 0;
         if (int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out int stars) && stars is >= 1 and <= 5) return stars;
-        throw new SettingsException($"Setting {Specs[1].Describe()} must be {AskPlayer}, {NotNow} or a number of stars from 1 to 5, not '{text}'.");
+        throw new SettingsException($"Setting {Definitions[1].Describe()} must be {AskPlayer}, {NotNow} or a number of stars from 1 to 5, not '{text}'.");
     }
 }

@@ -12,7 +12,7 @@ public enum UmpAutoAnswer { None, Consent, Decline, Dismiss }
 /// </summary>
 public sealed class UmpSettings
 {
-    public static IReadOnlyList<SettingSpec> Specs { get; } = new SettingSpec[]
+    public static IReadOnlyList<SettingDefinition> Definitions { get; } = new SettingDefinition[]
     {
         new("UmpRegion", SettingKind.Text, "where the consent platform places the device when the request's debug geography is off: EEA or NotEEA (default: NotEEA)", " REGION"),
         new("UmpStatus", SettingKind.Text, "force the consent status: Unknown, NotRequired, Required, Obtained or a number (default: from region and stored choice)", " STATUS"),
@@ -56,13 +56,13 @@ public sealed class UmpSettings
         Reset = values.Flag("UmpReset") ?? false,
     };
 
-    private static SettingSpec Spec(string name) => Specs.First(s => s.Name == name);
+    private static SettingDefinition Definition(string name) => Definitions.First(s => s.Name == name);
 
     private static bool Region(string? raw) => raw?.Trim().ToLowerInvariant() switch
     {
         null or "noteea" => false,
         "eea" => true,
-        _ => throw new SettingsException($"Setting {Spec("UmpRegion").Describe()} must be EEA or NotEEA, not '{raw}'."),
+        _ => throw new SettingsException($"Setting {Definition("UmpRegion").Describe()} must be EEA or NotEEA, not '{raw}'."),
     };
 
     private static ConsentStatus? Status(string? raw)
@@ -70,13 +70,13 @@ public sealed class UmpSettings
         if (raw is null) return null;
         if (int.TryParse(raw.Trim(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int n)) return (ConsentStatus)n;
         if (Enum.TryParse(raw.Trim(), ignoreCase: true, out ConsentStatus s)) return s;
-        throw new SettingsException($"Setting {Spec("UmpStatus").Describe()} must be Unknown, NotRequired, Required, Obtained or a number, not '{raw}'.");
+        throw new SettingsException($"Setting {Definition("UmpStatus").Describe()} must be Unknown, NotRequired, Required, Obtained or a number, not '{raw}'.");
     }
 
     private static UmpAutoAnswer AnswerOf(string? raw, bool headless)
     {
         if (raw is null) return headless ? UmpAutoAnswer.Consent : UmpAutoAnswer.None;
         if (Enum.TryParse(raw.Trim(), ignoreCase: true, out UmpAutoAnswer a) && !int.TryParse(raw, out _)) return a;
-        throw new SettingsException($"Setting {Spec("UmpAnswer").Describe()} must be consent, decline, dismiss or none, not '{raw}'.");
+        throw new SettingsException($"Setting {Definition("UmpAnswer").Describe()} must be consent, decline, dismiss or none, not '{raw}'.");
     }
 }

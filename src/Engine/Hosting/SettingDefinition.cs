@@ -8,9 +8,9 @@ public enum SettingKind
 {
     /// <summary>On/off: true/false, 1/0, yes/no, on/off; a bare command-line option means on.</summary>
     Flag,
-    /// <summary>A whole number within <see cref="SettingSpec.Min"/> … <see cref="SettingSpec.Max"/>.</summary>
+    /// <summary>A whole number within <see cref="SettingDefinition.Min"/> … <see cref="SettingDefinition.Max"/>.</summary>
     Int,
-    /// <summary>A finite number within <see cref="SettingSpec.Min"/> … <see cref="SettingSpec.Max"/>.</summary>
+    /// <summary>A finite number within <see cref="SettingDefinition.Min"/> … <see cref="SettingDefinition.Max"/>.</summary>
     Number,
     /// <summary>Any text but empty text (an empty environment variable counts as not given).</summary>
     Text,
@@ -28,7 +28,7 @@ public enum SettingKind
 /// <param name="Min">Smallest accepted value of a number.</param>
 /// <param name="Max">Largest accepted value of a number.</param>
 /// <param name="MinExclusive">The number must be above <paramref name="Min"/>, not equal to it.</param>
-public sealed record SettingSpec(string Name, SettingKind Kind, string Help, string Arg = "",
+public sealed record SettingDefinition(string Name, SettingKind Kind, string Help, string Arg = "",
     double Min = int.MinValue, double Max = int.MaxValue, bool MinExclusive = false)
 {
     /// <summary>The command-line option, e.g. <c>--data-dir</c>.</summary>
