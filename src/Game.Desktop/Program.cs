@@ -65,7 +65,12 @@ public static class Program
             var host = HeadlessRun.CreateHost(settings, platform, script);
             RegisterGame(host.Engine, settings);
             int autoplay = ProgramSettings.From(settings.Values).Autoplay;
-            if (autoplay > 0) return AutoPlayer.RunFromLoading(host.Engine, host, autoplay, Console.Out);
+            if (autoplay > 0)
+            {
+                int code = AutoPlayer.RunFromLoading(host.Engine, host, autoplay, Console.Out);
+                host.Engine.Application.Quit(); // as a headless run ends: the services' clients close their sessions and upload
+                return code;
+            }
             return HeadlessRun.Run(host, settings);
         }
 
