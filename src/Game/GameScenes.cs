@@ -55,7 +55,7 @@ public static class GameScenes
 
         var catalogue = new GameObject("DataModelController");
         var data = catalogue.AddComponent<DataModelController>();
-        data.dataModel = DefaultCatalogue.Create();
+        data.dataModel = LevelLibrary.Catalogue;   // the one the level templates take their meshes from: one set of meshes per run
         data.dontDestroyOnLoad = true;
         scene.Add(catalogue);
 
@@ -124,7 +124,7 @@ public static class GameScenes
 
         var levelObject = new GameObject("LevelController");
         var level = levelObject.AddComponent<LevelController>();
-        level.lstLevelMap = new List<LevelMap>(levels);
+        level.lstLevelMap = levels;
         level.shipPrefab = ShipTemplate.Create();
         level.tfmLane = lane.transform;
         level.lstPosSpawnShip = places;

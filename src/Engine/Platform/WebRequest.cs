@@ -16,20 +16,22 @@ public enum WebRequestResult
 /// <summary>
 /// The platform's HTTP client: one connection pool and its time-out. Every request that does not
 /// finish within <see cref="Timeout"/> ends as a connection error. One per application.
+/// The client is made by the first request: the HTTP stack (with its TLS and cryptography
+/// libraries) costs some 8 MB of memory, which a run that sends nothing never pays.
 /// </summary>
 public sealed class HttpTransport
 {
     /// <summary>The time-out a request gets unless the platform is given another.</summary>
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
 
-    public HttpTransport(TimeSpan? timeout = null)
-    {
-        Timeout = timeout ?? DefaultTimeout;
-        Client = new HttpClient { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
-    }
+    private readonly Lazy<HttpClient> _client = new(static () => new HttpClient { Timeout = System.Threading.Timeout.InfiniteTimeSpan });
+
+    public HttpTransport(TimeSpan? timeout = null) => Timeout = timeout ?? DefaultTimeout;
 
     public TimeSpan Timeout { get; }
-    internal HttpClient Client { get; }
+
+    /// <summary>The connection pool, made on first use (from whichever worker thread sends first).</summary>
+    internal HttpClient Client => _client.Value;
 }
 
 /// <summary>

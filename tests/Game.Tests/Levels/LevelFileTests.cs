@@ -154,22 +154,56 @@ public sealed class LevelFileTests : LevelTestBase
         Assert.StartsWith("level_03.json: not a level file", e.Message);
     }
 
-    [Fact]
-    public void A_missing_level_folder_is_named_in_the_error()
+    /// <summary>Both ways of reading a folder: every template built at once, or built when first asked for (the game's).</summary>
+    public static IEnumerable<object[]> Loaders() => new[]
     {
-        var e = Assert.Throws<DirectoryNotFoundException>(() => LevelLibrary.LoadTemplates(_dir));
-        Assert.Contains(_dir, e.Message);
+        new object[] { "built at once", (Func<string, IReadOnlyList<LevelMap>>)(dir => LevelLibrary.LoadTemplates(dir)) },
+        new object[] { "built on first use", (Func<string, IReadOnlyList<LevelMap>>)LevelLibrary.LazyTemplates },
+    };
+
+    [Theory]
+    [MemberData(nameof(Loaders))]
+    public void A_missing_level_folder_is_named_in_the_error(string loader, Func<string, IReadOnlyList<LevelMap>> load)
+    {
+        var e = Assert.Throws<DirectoryNotFoundException>(() => load(_dir));
+        Assert.True(e.Message.Contains(_dir, StringComparison.Ordinal), $"{loader}: {e.Message}");
     }
 
-    [Fact]
-    public void A_folder_without_level_files_or_with_a_broken_one_is_refused()
+    [Theory]
+    [MemberData(nameof(Loaders))]
+    public void A_folder_without_level_files_or_with_a_broken_one_is_refused(string loader, Func<string, IReadOnlyList<LevelMap>> load)
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(Path.Combine(_dir, "notes.txt"), "not a level");
-        Assert.Contains("holds no level file", Assert.Throws<InvalidDataException>(() => LevelLibrary.LoadTemplates(_dir)).Message);
+        Assert.Contains("holds no level file", Assert.Throws<InvalidDataException>(() => load(_dir)).Message);
 
+        // The broken file is not the first level: it is refused all the same, before any level is played.
         File.Copy(ShippedPath(1), Path.Combine(_dir, "level_01.json"));
         File.WriteAllText(Path.Combine(_dir, "level_02.json"), "[]");
-        Assert.StartsWith("level_02.json: ", Assert.Throws<InvalidDataException>(() => LevelLibrary.LoadTemplates(_dir)).Message);
+        var e = Assert.Throws<InvalidDataException>(() => load(_dir));
+        Assert.True(e.Message.StartsWith("level_02.json: ", StringComparison.Ordinal), $"{loader}: {e.Message}");
+    }
+
+    [Theory]
+    // stored level, lowest and highest level file it may play
+    [InlineData(1, 1, 1)]
+    [InlineData(12, 12, 12)]
+    [InlineData(14, 6, 12)]   // past the end: one of the sixth template on, which needs the count only
+    public void The_game_builds_only_the_template_it_plays(int stored, int lowest, int highest)
+    {
+        Directory.CreateDirectory(_dir);
+        foreach (var f in Directory.GetFiles(LevelLibrary.DefaultDirectory, LevelLibrary.FilePattern))
+            File.Copy(f, Path.Combine(_dir, Path.GetFileName(f)));
+        var templates = (LevelTemplates)LevelLibrary.LazyTemplates(_dir);
+        Assert.Equal(Directory.GetFiles(_dir).Length, templates.Count);
+
+        StartAtLevel(stored, () => templates);
+
+        int built = Assert.Single(Enumerable.Range(0, templates.Count), templates.IsBuilt);
+        Assert.InRange(built + 1, lowest, highest);
+        var file = LevelLibrary.ReadAll(_dir)[built];
+        var live = LevelController.Instance.levelMap;
+        Assert.Equal(file.lstShipColor, live.lstShipColor);
+        Assert.Equal(file.lstSet.Count, live.lstSet.Count);
     }
 }

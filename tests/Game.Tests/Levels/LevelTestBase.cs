@@ -30,9 +30,10 @@ public abstract class LevelTestBase : IDisposable
         LevelLibrary.ReadAll().Select((f, i) => (f, n: i + 1)).Where(x => x.f.lstShipColor.Count >= 3).Select(x => new object[] { x.n });
 
     /// <summary>Starts the game at the loading screen with <paramref name="level"/> stored and runs until that level is on the board.</summary>
-    protected AutoPlayer StartAtLevel(int level)
+    /// <param name="levels">The level templates (the shipped ones when null).</param>
+    protected AutoPlayer StartAtLevel(int level, Func<IReadOnlyList<LevelMap>>? levels = null)
     {
-        GameScenes.Register(engine, LevelLibrary.Shipped);
+        GameScenes.Register(engine, levels ?? LevelLibrary.Shipped);
         engine.Scenes.LoadScene(nameof(SceneName.Loading));
         host.Frame();
         Db.storage.UserInfo = new UserInfo { level = level };

@@ -11,8 +11,8 @@ namespace Dockside;
 /// </summary>
 public class LevelController : Singleton<LevelController>
 {
-    /// <summary>Level templates in level order; level n uses element n − 1.</summary>
-    public List<LevelMap> lstLevelMap = new();
+    /// <summary>Level templates in level order; level n uses element n − 1. The shipped list makes a template when it is first asked for.</summary>
+    public IReadOnlyList<LevelMap> lstLevelMap = Array.Empty<LevelMap>();
     /// <summary>The running level, made from one template by <see cref="InitLevel"/>.</summary>
     public LevelMap levelMap = null!;
     /// <summary>One ship (carries a <see cref="ShipController"/>).</summary>

@@ -27,6 +27,8 @@ public static class LevelJson
             ReadCommentHandling = JsonCommentHandling.Skip,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             NumberHandling = JsonNumberHandling.Strict,
+            // Compiled-in descriptions of the file's classes: no reflection over them at run time.
+            TypeInfoResolver = LevelJsonContext.Default,
         };
         o.Converters.Add(new JsonStringEnumConverter<ColorType>(allowIntegerValues: false));
         o.Converters.Add(new JsonStringEnumConverter<CarState>(allowIntegerValues: false));
@@ -230,3 +232,7 @@ public static class LevelJson
         }
     }
 }
+
+/// <summary>The level file's classes as the JSON serializer sees them, made when the game is built.</summary>
+[JsonSerializable(typeof(LevelFile))]
+internal sealed partial class LevelJsonContext : JsonSerializerContext;

@@ -8,6 +8,8 @@ namespace Dockside;
 /// next to the program at build, <c>Levels/</c>) in file-name order and builds each into a
 /// detached level template — a root with its <see cref="LevelMap"/> and its sets, cars, paths
 /// and containers made from the game's templates — ready for <c>LevelController.lstLevelMap</c>.
+/// The shipped list builds a template the first time it is asked for (a run plays one or two of
+/// them); every file is still read and checked when the list is made.
 /// </summary>
 public static class LevelLibrary
 {
@@ -30,12 +32,29 @@ public static class LevelLibrary
     }
 
     /// <summary>
-    /// The shipped templates, read once per run and then shared: play only ever copies a
+    /// The shipped templates, made once per run and then shared: play only ever copies a
     /// template (the running level is an instance), so the same templates serve every load.
+    /// Each is built from its file when first asked for; the files are all checked here, so a
+    /// bad one stops the game at its first level, as it would if every template were built.
     /// </summary>
+    /// <exception cref="DirectoryNotFoundException">The folder is missing.</exception>
+    /// <exception cref="InvalidDataException">It holds no level file, or a file is not a usable level.</exception>
     public static IReadOnlyList<LevelMap> Shipped()
     {
-        lock (Gate) return _shipped ??= LoadTemplates(DefaultDirectory);
+        lock (Gate) return _shipped ??= LazyTemplates(DefaultDirectory);
+    }
+
+    /// <summary>
+    /// The templates of <paramref name="directory"/> as a list that builds each from its file the
+    /// first time it is asked for (and keeps it). Every file is read and checked now.
+    /// </summary>
+    /// <exception cref="DirectoryNotFoundException">The folder is missing.</exception>
+    /// <exception cref="InvalidDataException">It holds no level file, or a file is not a usable level.</exception>
+    public static IReadOnlyList<LevelMap> LazyTemplates(string directory)
+    {
+        var paths = LevelPaths(directory);
+        foreach (var p in paths) Read(p);
+        return new LevelTemplates(paths, path => Build(Read(path)));
     }
 
     /// <summary>Reads and builds every level file of <paramref name="directory"/>.</summary>
@@ -52,7 +71,15 @@ public static class LevelLibrary
     /// <summary>The level files of <paramref name="directory"/> (the shipped folder when null), parsed and checked, in file-name order.</summary>
     public static IReadOnlyList<LevelFile> ReadAll(string? directory = null)
     {
-        directory ??= DefaultDirectory;
+        var paths = LevelPaths(directory ?? DefaultDirectory);
+        var list = new List<LevelFile>(paths.Length);
+        foreach (var p in paths) list.Add(Read(p));
+        return list;
+    }
+
+    /// <summary>The level files of a folder, in file-name order.</summary>
+    private static string[] LevelPaths(string directory)
+    {
         if (!Directory.Exists(directory))
             throw new DirectoryNotFoundException(
                 $"The level folder '{directory}' is missing. The level files (level_NN.json) are copied there when the game is built.");
@@ -60,10 +87,10 @@ public static class LevelLibrary
         if (paths.Length == 0)
             throw new InvalidDataException($"The level folder '{directory}' holds no level file ({FilePattern}).");
         Array.Sort(paths, StringComparer.Ordinal);
-        var list = new List<LevelFile>(paths.Length);
-        foreach (var p in paths) list.Add(LevelJson.Deserialize(File.ReadAllText(p), Path.GetFileName(p)));
-        return list;
+        return paths;
     }
+
+    private static LevelFile Read(string path) => LevelJson.Deserialize(File.ReadAllText(path), Path.GetFileName(path));
 
     /// <summary>Builds one level file into a detached level template.</summary>
     public static LevelMap Build(LevelFile file, DataModelCar? catalogue = null)
@@ -205,4 +232,50 @@ public static class LevelLibrary
         t.localRotation = p.localRotation;
         t.localScale = p.localScale;
     }
+}
+
+/// <summary>
+/// Level templates in level order whose count is known from the start and whose elements are
+/// made on first use, then kept: what the level controller needs is how many there are and the
+/// one it plays.
+/// </summary>
+public sealed class LevelTemplates : IReadOnlyList<LevelMap>
+{
+    private readonly string[] _sources;
+    private readonly Func<string, LevelMap> _build;
+    private readonly LevelMap?[] _built;
+
+    /// <param name="sources">One entry per template, in level order (e.g. file paths).</param>
+    /// <param name="build">Makes the template of one entry.</param>
+    public LevelTemplates(IReadOnlyList<string> sources, Func<string, LevelMap> build)
+    {
+        _sources = sources.ToArray();
+        _build = build;
+        _built = new LevelMap?[_sources.Length];
+    }
+
+    public int Count => _sources.Length;
+
+    /// <summary>The template at <paramref name="index"/>, made now if it has not been yet.</summary>
+    public LevelMap this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)_sources.Length) throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {_sources.Length} level templates.");
+            lock (_built) return _built[index] ??= _build(_sources[index]);
+        }
+    }
+
+    /// <summary>Whether the template at <paramref name="index"/> has been made.</summary>
+    public bool IsBuilt(int index)
+    {
+        lock (_built) return _built[index] is not null;
+    }
+
+    public IEnumerator<LevelMap> GetEnumerator()
+    {
+        for (int i = 0; i < _sources.Length; i++) yield return this[i];
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }

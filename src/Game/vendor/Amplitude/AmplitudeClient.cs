@@ -43,7 +43,8 @@ public sealed class AmplitudeClient
     private readonly List<PendingEvent> _pending = new();
     private readonly SemaphoreSlim _wake = new(0);
     private readonly CancellationTokenSource _stop = new();
-    private readonly HttpClient _http;
+    // Made by the first upload: a run that never uploads does not load the HTTP stack.
+    private readonly Lazy<HttpClient> _http;
 
     private string? _serverUrl;
     private volatile bool _logging;
@@ -59,7 +60,7 @@ public sealed class AmplitudeClient
     internal AmplitudeClient(AmplitudePlatform platform)
     {
         _platform = platform;
-        _http = new HttpClient { Timeout = platform.RequestTimeout };
+        _http = new Lazy<HttpClient>(() => new HttpClient { Timeout = platform.RequestTimeout });
     }
 
     // ------------------------------------------------------------------ the operations the game calls
@@ -210,7 +211,7 @@ public sealed class AmplitudeClient
         {
             using var content = new ByteArrayContent(BatchBody(apiKey, deviceId, batch));
             content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-            using var response = await _http.PostAsync(server + UploadPath, content).ConfigureAwait(false);
+            using var response = await _http.Value.PostAsync(server + UploadPath, content).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
                 Debug.LogWarning($"Amplitude: {batch.Length} event(s) dropped: the server answered {(int)response.StatusCode} {response.ReasonPhrase}.");
