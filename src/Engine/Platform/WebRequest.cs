@@ -24,14 +24,26 @@ public sealed class HttpTransport
     /// <summary>The time-out a request gets unless the platform is given another.</summary>
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
 
-    private readonly Lazy<HttpClient> _client = new(static () => new HttpClient { Timeout = System.Threading.Timeout.InfiniteTimeSpan });
+    // Typed object, not HttpClient: a field of that type would load the HTTP library with the transport.
+    private object? _client;
 
     public HttpTransport(TimeSpan? timeout = null) => Timeout = timeout ?? DefaultTimeout;
 
     public TimeSpan Timeout { get; }
 
-    /// <summary>The connection pool, made on first use (from whichever worker thread sends first).</summary>
-    internal HttpClient Client => _client.Value;
+    /// <summary>The connection pool, made on first use (from whichever worker thread sends first; one wins).</summary>
+    internal HttpClient Client
+    {
+        get
+        {
+            if (Volatile.Read(ref _client) is HttpClient made) return made;
+            var client = new HttpClient { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+            var first = Interlocked.CompareExchange(ref _client, client, null);
+            if (first is null) return client;
+            client.Dispose();
+            return (HttpClient)first;
+        }
+    }
 }
 
 /// <summary>
@@ -105,6 +117,20 @@ public sealed class WebRequest
                 Fail(url.StartsWith('/') ? "No endpoint address is set" : "Malformed URL");
                 return;
             }
+            await Exchange(transport, address).ConfigureAwait(false);
+        }
+        finally
+        {
+            _done = true;
+        }
+    }
+
+    // The HTTP library's types are named only from here on, so a request that never reaches the
+    // network (no address set) does not load the library.
+    private async Task Exchange(HttpTransport transport, Uri address)
+    {
+        try
+        {
             using var message = new HttpRequestMessage(new HttpMethod(method), address);
             if (_body is not null) message.Content = new ByteArrayContent(_body);
             foreach (var (name, value) in _headers)
@@ -141,10 +167,6 @@ public sealed class WebRequest
         catch (Exception e) when (e is InvalidOperationException or FormatException or IOException)
         {
             Fail(e.Message);
-        }
-        finally
-        {
-            _done = true;
         }
     }
 

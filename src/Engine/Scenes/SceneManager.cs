@@ -102,7 +102,7 @@ public sealed class SceneManager
         foreach (var root in builder.roots)
             foreach (var installer in root.GetComponentsInChildren<MonoInstaller>(true))
                 installer.InstallBindings(services);
-        var provider = services.BuildServiceProvider();
+        var provider = new SceneContainer(services);
         _engine.Services = provider;
         foreach (var root in builder.roots) Inject(root, provider);
 
@@ -129,4 +129,22 @@ public sealed class SceneManager
             }
         }
     }
+}
+
+/// <summary>
+/// A scene's container: the bindings its installers made, built into a service provider the first
+/// time something asks for a service. A scene whose objects ask for nothing never builds one (nor
+/// loads the container library's engine).
+/// </summary>
+internal sealed class SceneContainer : IServiceProvider
+{
+    private readonly IServiceCollection _services;
+    private IServiceProvider? _provider;
+
+    public SceneContainer(IServiceCollection services) => _services = services;
+
+    public object? GetService(Type serviceType) => Provider().GetService(serviceType);
+
+    // Scene loads and injection run on the main thread.
+    private IServiceProvider Provider() => _provider ??= _services.BuildServiceProvider();
 }

@@ -28,7 +28,7 @@ public static class AmplitudeStoreKeys
 /// </summary>
 public sealed class AmplitudeStore
 {
-    private static readonly JsonSerializerOptions RecordJson = new() { IncludeFields = true };
+    private static readonly JsonSerializerOptions RecordJson = StoredRecordsJson.FieldsOptions();
 
     private readonly PlayerPrefs prefs;
 

@@ -10,7 +10,7 @@ namespace Storage;
 /// </summary>
 public sealed class LocalStorage
 {
-    private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
+    private static readonly JsonSerializerOptions JsonOptions = Dockside.StoredRecordsJson.FieldsOptions();
 
     private UserInfo userInfo;
     private bool isSound;

@@ -30,9 +30,9 @@ public static class LevelJson
             // Compiled-in descriptions of the file's classes: no reflection over them at run time.
             TypeInfoResolver = LevelJsonContext.Default,
         };
-        o.Converters.Add(new JsonStringEnumConverter<ColorType>(allowIntegerValues: false));
-        o.Converters.Add(new JsonStringEnumConverter<CarState>(allowIntegerValues: false));
-        o.Converters.Add(new JsonStringEnumConverter<ContainerState>(allowIntegerValues: false));
+        o.Converters.Add(new EnumNameConverter<ColorType>());
+        o.Converters.Add(new EnumNameConverter<CarState>());
+        o.Converters.Add(new EnumNameConverter<ContainerState>());
         o.Converters.Add(new Vector3Converter());
         o.Converters.Add(new QuaternionConverter());
         o.MakeReadOnly(populateMissingResolver: true);
@@ -197,6 +197,34 @@ public static class LevelJson
         }
         if (!reader.Read() || reader.TokenType != JsonTokenType.EndArray) throw new JsonException($"{what} must be an array of {count} numbers");
         return values;
+    }
+
+    /// <summary>
+    /// An enumeration by name only: a number, or a name that is not one of its values, is refused.
+    /// A name matches exactly, or else ignoring case. (The serializer's own converter for this
+    /// loads the regular-expression library to refuse numbers written as text.)
+    /// </summary>
+    private sealed class EnumNameConverter<T> : JsonConverter<T> where T : struct, Enum
+    {
+        private static readonly T[] Values = Enum.GetValues<T>();
+        private static readonly string[] Names = Array.ConvertAll(Values, static v => v.ToString());
+
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.String) throw new JsonException($"a {typeof(T).Name} must be given by name");
+            string name = reader.GetString()!;
+            int at = Array.IndexOf(Names, name);
+            if (at < 0) at = Array.FindIndex(Names, n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
+            if (at < 0) throw new JsonException($"\"{name}\" is not a {typeof(T).Name}");
+            return Values[at];
+        }
+
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
+        {
+            int at = Array.IndexOf(Values, value);
+            if (at < 0) throw new JsonException($"{value} is not a named {typeof(T).Name}");
+            writer.WriteStringValue(Names[at]);
+        }
     }
 
     private sealed class Vector3Converter : JsonConverter<Vector3>

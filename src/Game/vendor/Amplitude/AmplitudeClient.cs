@@ -43,8 +43,9 @@ public sealed class AmplitudeClient
     private readonly List<PendingEvent> _pending = new();
     private readonly SemaphoreSlim _wake = new(0);
     private readonly CancellationTokenSource _stop = new();
-    // Made by the first upload: a run that never uploads does not load the HTTP stack.
-    private readonly Lazy<HttpClient> _http;
+    // Made by the first upload, so a run that never uploads does not load the HTTP library. Typed
+    // object, not HttpClient: a field of that type would load the library with the client.
+    private object? _http;
 
     private string? _serverUrl;
     private volatile bool _logging;
@@ -60,7 +61,6 @@ public sealed class AmplitudeClient
     internal AmplitudeClient(AmplitudePlatform platform)
     {
         _platform = platform;
-        _http = new Lazy<HttpClient>(() => new HttpClient { Timeout = platform.RequestTimeout });
     }
 
     // ------------------------------------------------------------------ the operations the game calls
@@ -211,7 +211,7 @@ public sealed class AmplitudeClient
         {
             using var content = new ByteArrayContent(BatchBody(apiKey, deviceId, batch));
             content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-            using var response = await _http.Value.PostAsync(server + UploadPath, content).ConfigureAwait(false);
+            using var response = await Http().PostAsync(server + UploadPath, content).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
                 Debug.LogWarning($"Amplitude: {batch.Length} event(s) dropped: the server answered {(int)response.StatusCode} {response.ReasonPhrase}.");
@@ -225,6 +225,17 @@ public sealed class AmplitudeClient
             string why = e is TaskCanceledException ? "the request timed out" : e.Message.TrimEnd('.');
             Debug.LogWarning($"Amplitude: {batch.Length} event(s) dropped: {why}.");
         }
+    }
+
+    /// <summary>The upload client, made on first use (on a worker thread; should two race, one wins).</summary>
+    private HttpClient Http()
+    {
+        if (Volatile.Read(ref _http) is HttpClient made) return made;
+        var client = new HttpClient { Timeout = _platform.RequestTimeout };
+        var first = Interlocked.CompareExchange(ref _http, client, null);
+        if (first is null) return client;
+        client.Dispose();
+        return (HttpClient)first;
     }
 
     private byte[] BatchBody(string apiKey, string deviceId, PendingEvent[] batch)
