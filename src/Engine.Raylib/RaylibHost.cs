@@ -23,6 +23,9 @@ public static class RaylibHost
             return 2;
         }
 
+        // After the first frame (a level opened before the window was counts as loaded in it) and after each scene load.
+        var garbage = new LoadGarbage();
+
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
@@ -45,7 +48,7 @@ public static class RaylibHost
         int exit = 0;
         try
         {
-            exit = options.BenchDraw ? Bench(engine, options, scene, ui, audio) : Loop(engine, options, scene, ui, audio);
+            exit = options.BenchDraw ? Bench(engine, options, scene, ui, audio, garbage) : Loop(engine, options, scene, ui, audio, garbage);
         }
         finally
         {
@@ -59,7 +62,7 @@ public static class RaylibHost
         return exit;
     }
 
-    private static int Loop(GameEngine engine, WindowOptions options, SceneRenderer scene, UIRenderer ui, RaylibAudioBackend audio)
+    private static int Loop(GameEngine engine, WindowOptions options, SceneRenderer scene, UIRenderer ui, RaylibAudioBackend audio, LoadGarbage garbage)
     {
         int appliedFps = -1;
         bool focused = engine.Application.isFocused;
@@ -85,6 +88,7 @@ public static class RaylibHost
                 break;
             }
             RL.EndDrawing();
+            garbage.AfterFrame(engine);
         }
         engine.Application.Quit();   // closing the window quits: the game's quitting handlers run
         return 0;
@@ -160,7 +164,7 @@ public static class RaylibHost
     /// engine step and the drawing calls on their own; what a frame draws; and the bytes the
     /// drawing and the whole frame allocate once warmed up (both should be 0).
     /// </summary>
-    private static int Bench(GameEngine engine, WindowOptions options, SceneRenderer scene, UIRenderer ui, RaylibAudioBackend audio)
+    private static int Bench(GameEngine engine, WindowOptions options, SceneRenderer scene, UIRenderer ui, RaylibAudioBackend audio, LoadGarbage garbage)
     {
         RL.SetTargetFPS(0);
         const int Warmup = 120;
@@ -196,6 +200,7 @@ public static class RaylibHost
             RL.EndDrawing();
             long t3 = Stopwatch.GetTimestamp();
             long a3 = GC.GetAllocatedBytesForCurrentThread();
+            garbage.AfterFrame(engine);
             if (i < Warmup) continue;
             frames.Add(Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds);
             steps.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);

@@ -201,4 +201,25 @@ public class BackendPureTests
     [InlineData(new string[0], null, null, true, false)]
     public void Sound_is_only_tried_where_a_card_or_sound_server_exists(string[] files, string? pulse, string? runtime, bool socket, bool expected) =>
         Assert.Equal(expected, SoundDeviceProbe.Present(files, pulse, runtime, _ => socket));
+
+    [Fact]
+    public void Memory_is_given_back_after_a_frame_that_loaded_a_scene_and_not_after_others()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Scenes.Register("A", scene => scene.Add("Thing"));
+        var garbage = new LoadGarbage();
+
+        // frame → releases so far (a release is a full collection: milliseconds a frame if it ran every frame)
+        var seen = new List<int>();
+        void Frame() { host.Frame(); garbage.AfterFrame(host.Engine); seen.Add(garbage.Releases); }
+        Frame();                                   // nothing loaded yet
+        host.Engine.Scenes.LoadScene("A");
+        Frame();                                   // the scene loads in this frame
+        Frame();
+        Frame();
+        host.Engine.Scenes.LoadScene("A");
+        Frame();                                   // loaded again
+
+        Assert.Equal(new[] { 0, 1, 1, 1, 2 }, seen);
+    }
 }
