@@ -170,6 +170,5 @@ public sealed class WebRequestOperation : CustomYieldInstruction
     internal WebRequestOperation(WebRequest request) => webRequest = request;
 
     public WebRequest webRequest { get; }
-    public bool isDone => webRequest.isDone;
     public override bool keepWaiting => !webRequest.isDone;
 }
