@@ -50,6 +50,39 @@ public class InterstitialRuleTests : AdRulesTestBase
         Assert.Equal(counter, ads.interEndCount);
     }
 
+    public static TheoryData<string, (string, object)[], string, string, string> RequestCases() => new()
+    {
+        // what | cached remote values | steps (E end, H home, P pause; +S: S game seconds) | answers | counters after (end home pause)
+        { "home: inter_home 3 by default", new (string, object)[0], "H H H", "U U W", "0 0 0" },
+        { "pause: its own threshold inter_pause", new (string, object)[] { ("inter_pause", 2), ("inter_home", 5) }, "P P P P", "U W U W", "0 0 0" },
+        { "each place counts on its own counter", new (string, object)[] { ("inter_end", 2), ("inter_home", 2), ("inter_pause", 2) }, "E H P E", "U U U W", "0 1 1" },
+        { "home and pause share the windows", new (string, object)[] { ("inter_home", 1), ("inter_pause", 1), ("inter_cd", 30) }, "H P E +30 E", "W U U W", "0 0 1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RequestCases))]
+    public void Home_and_pause_requests_follow_the_same_rule_on_their_own_counters_and_thresholds(string what, (string, object)[] values, string steps, string answers, string counters)
+    {
+        CacheAnswer(values);
+        OpenAt(6);
+        var got = new List<string>();
+
+        foreach (var step in steps.Split(' '))
+        {
+            Action<AdShowResult> add = r => got.Add(r.ToString());
+            switch (step)
+            {
+                case "E": ads.ShowInterEnd(add); break;
+                case "H": ads.ShowInterHome(add); break;
+                case "P": ads.ShowInterPause(add); break;
+                default: RunToGameTime(engine.Time.time + float.Parse(step[1..], System.Globalization.CultureInfo.InvariantCulture)); break;
+            }
+        }
+
+        Assert.True(answers == string.Join(" ", got.Select(Short)), $"{what}: expected {answers}, got {string.Join(" ", got.Select(Short))}");
+        Assert.Equal(counters, $"{ads.interEndCount} {ads.interHomeCount} {ads.interPauseCount}");
+    }
+
     /// <summary>U for Unknown (the rule said no), W for the wrapper's refusal without a key, else the flags with no blanks.</summary>
     private static string Short(string answer) => answer switch { U => "U", W => "W", _ => answer.Replace(" ", "") };
 
