@@ -90,19 +90,20 @@ public sealed class WebRequest
         ArgumentNullException.ThrowIfNull(transport);
         if (Interlocked.Exchange(ref _sent, 1) != 0) throw new InvalidOperationException("The request was sent already.");
         result = WebRequestResult.InProgress;
-        _ = Task.Run(() => Run(transport));
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+        {
+            // Nothing to send: fail at once, so a run without an endpoint behaves the same in every frame.
+            Fail(url.StartsWith('/') ? "No endpoint address is set" : "Malformed URL");
+            _done = true;
+        }
+        else _ = Task.Run(() => Run(transport, address));
         return new WebRequestOperation(this);
     }
 
-    private async Task Run(HttpTransport transport)
+    private async Task Run(HttpTransport transport, Uri address)
     {
         try
         {
-            if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
-            {
-                Fail(url.StartsWith('/') ? "No endpoint address is set" : "Malformed URL");
-                return;
-            }
             using var message = new HttpRequestMessage(new HttpMethod(method), address);
             if (_body is not null) message.Content = new ByteArrayContent(_body);
             foreach (var (name, value) in _headers)
