@@ -37,7 +37,7 @@ public class AdNetworkWindowTests
         string dir = Path.Combine(Path.GetTempPath(), "dockside-ad-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (exit, output) = WindowSmokeTests.RunProgram("--data-dir", dir, "--frames", "60",
+            var (exit, output) = ProgramProcess.RunJoined("--data-dir", dir, "--frames", "60",
                 "--applovin-test-ad", "interstitial", "--applovin-countdown", "0",
                 "--click", string.Create(CultureInfo.InvariantCulture, $"{at.X},{at.Y}@30"));
             Assert.True(exit == 0, $"exit {exit}\n{output}");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Dockside.Vendor.AppLovin;
@@ -47,14 +46,14 @@ public class AdWindowTests
         string onScreen = Path.Combine(dir, "ad.png"), afterClose = Path.Combine(dir, "closed.png");
         try
         {
-            var (exit, output) = RunProgram(GameArgs(dir).Concat(new[] { "--screenshot", onScreen, "--frames", "40" }).ToArray());
+            var (exit, output) = ProgramProcess.RunJoined(GameArgs(dir).Concat(new[] { "--screenshot", onScreen, "--frames", "40" }).ToArray());
             Assert.True(exit == 0, $"exit {exit}\n{output}");
             Assert.Contains("Ad test hook: interstitial requested", output);
             Assert.DoesNotContain("answered", output);
             var ad = Pixel(onScreen, body);
             Assert.True(ad.r > 200 && ad.g is > 100 and < 180 && ad.b < 90, $"no interstitial at its body: {ad}");
 
-            (exit, output) = RunProgram(GameArgs(dir + "-2").Concat(new[]
+            (exit, output) = ProgramProcess.RunJoined(GameArgs(dir + "-2").Concat(new[]
             {
                 "--screenshot", afterClose, "--frames", "70",
                 "--click", string.Create(CultureInfo.InvariantCulture, $"{close.X},{close.Y}@40"),
@@ -81,38 +80,5 @@ public class AdWindowTests
             return (c.R, c.G, c.B);
         }
         finally { RL.UnloadImage(image); }
-    }
-
-    private static (int exit, string output) RunProgram(params string[] args)
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Dockside.dll");
-        Assert.True(File.Exists(dll), $"{dll} missing");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the program did not finish within two minutes");
-        }
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
-}
-
-/// <summary>A test that needs a display server; skipped (with the reason) where none answers.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (!DisplayCheck.CanOpenWindow(out string reason)) Skip = reason;
     }
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Dockside.Engine.Raylib.Tests;
 
 /// <summary>
@@ -28,7 +26,7 @@ public sealed class ProgramMessagesTests : IDisposable
     [Fact]
     public void A_locked_run_keeps_the_log_off_but_the_automatic_players_lines_reach_standard_output()
     {
-        var (exit, stdout, stderr) = Run("--headless", "--autoplay", "1", "--data-dir", dir);
+        var (exit, stdout, stderr) = ProgramProcess.Run("--headless", "--autoplay", "1", "--data-dir", dir);
 
         Assert.True(exit == 0, $"exit {exit}\n{stdout}\n{stderr}");
         Assert.Matches(@"^level 1: win in \d+ moves?\n$", stdout.ReplaceLineEndings("\n"));
@@ -40,13 +38,13 @@ public sealed class ProgramMessagesTests : IDisposable
     public void The_run_after_an_unlock_logs_to_the_console_and_the_file_and_the_next_one_does_not()
     {
         StoreDeveloperFlag();
-        var (exit, stdout, _) = Run("--headless", "--frames", "30", "--data-dir", dir);
+        var (exit, stdout, _) = ProgramProcess.Run("--headless", "--frames", "30", "--data-dir", dir);
         Assert.Equal(0, exit);
         Assert.Contains("Headless run finished after 30 frames", stdout, StringComparison.Ordinal);
         Assert.Contains("Headless run finished after 30 frames", LogText, StringComparison.Ordinal);
 
         File.Delete(LogFile);
-        (exit, stdout, _) = Run("--headless", "--frames", "30", "--data-dir", dir);
+        (exit, stdout, _) = ProgramProcess.Run("--headless", "--frames", "30", "--data-dir", dir);
         Assert.Equal(0, exit);
         Assert.Equal("", stdout);
         Assert.Equal("", LogText);
@@ -66,36 +64,10 @@ public sealed class ProgramMessagesTests : IDisposable
     public void The_programs_own_messages_reach_standard_error_with_the_log_off(string[] args, string what, int code, string text)
     {
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{ not json");
-        var (exit, stdout, stderr) = Run(args.Concat(new[] { "--data-dir", dir }).ToArray());
+        var (exit, stdout, stderr) = ProgramProcess.Run(args.Concat(new[] { "--data-dir", dir }).ToArray());
 
         Assert.True(exit == code, $"{what}: exit {exit}\n{stdout}\n{stderr}");
         Assert.Contains(text, stderr, StringComparison.Ordinal);
         Assert.Equal("", stdout);
-    }
-
-    private static (int exit, string stdout, string stderr) Run(params string[] args)
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Dockside.dll");
-        Assert.True(File.Exists(dll), $"{dll} missing");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        // Only what the test gives: no setting from the machine's environment.
-        foreach (var key in psi.Environment.Keys.Where(k => k.StartsWith("DOCKSIDE_", StringComparison.Ordinal)).ToList()) psi.Environment.Remove(key);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the program did not finish within two minutes");
-        }
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr.Result);
     }
 }

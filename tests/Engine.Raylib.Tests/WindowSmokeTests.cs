@@ -1,19 +1,9 @@
-using System.Diagnostics;
 using System.Numerics;
 using Dockside.Desktop;
 using Dockside.Engine;
 using RL = Raylib_cs.Raylib;
 
 namespace Dockside.Engine.Raylib.Tests;
-
-/// <summary>A test that needs a display server; skipped (with the reason) where none answers.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (!DisplayCheck.CanOpenWindow(out string reason)) Skip = reason;
-    }
-}
 
 /// <summary>
 /// The real program in a real window: it runs as a child process (a crash in the native
@@ -65,7 +55,7 @@ public class WindowSmokeTests
         string shot = Path.Combine(dir, "nested", "shot.png");
         try
         {
-            var (exit, output) = RunProgram("--data-dir", dir, "--level", SmokeLevel.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            var (exit, output) = ProgramProcess.RunJoined("--data-dir", dir, "--level", SmokeLevel.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--screenshot", shot, "--frames", "70",
                 "--click", FormattableString.Invariant($"{click.X},{click.Y}@30"));
 
@@ -128,7 +118,7 @@ public class WindowSmokeTests
             int Colours(params string[] extra)
             {
                 string shot = Path.Combine(dir, Guid.NewGuid().ToString("N") + ".png");
-                var (exit, output) = RunProgram(new[] { "--data-dir", dir, "--level", "12", "--screenshot", shot, "--frames", "20" }.Concat(extra).ToArray());
+                var (exit, output) = ProgramProcess.RunJoined(new[] { "--data-dir", dir, "--level", "12", "--screenshot", shot, "--frames", "20" }.Concat(extra).ToArray());
                 Assert.True(exit == 0, $"exit {exit}\n{output}");
                 var image = RL.LoadImage(shot);
                 try
@@ -160,7 +150,7 @@ public class WindowSmokeTests
         string shot = Path.Combine(dir, "shot.png");
         try
         {
-            var (exit, output) = RunProgram("--data-dir", dir, "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var (exit, output) = ProgramProcess.RunJoined("--data-dir", dir, "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Assert.True(exit == 0, $"exit {exit}\n{output}");
             var image = RL.LoadImage(shot);
             try
@@ -183,30 +173,5 @@ public class WindowSmokeTests
     {
         public static Pixel Of(Raylib_cs.Color c) => new(c.R, c.G, c.B);
         public int Saturation => Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b));
-    }
-
-    /// <summary>Runs the built program (next to the test assembly) and returns its exit code and output.</summary>
-    internal static (int exit, string output) RunProgram(params string[] args)
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Dockside.dll");
-        Assert.True(File.Exists(dll), $"{dll} missing");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the program did not finish within two minutes");
-        }
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result + stderr.Result);
     }
 }

@@ -37,7 +37,7 @@ public readonly record struct PlayedSound(string clip, float volume, float pitch
 
 /// <summary>
 /// The headless backend: remembers what played, plays nothing. It keeps the most recent
-/// <see cref="Capacity"/> requests (a ring: the oldest record goes when a new one comes), so a
+/// requests, as many as its capacity (a ring: the oldest record goes when a new one comes), so a
 /// long headless run does not grow with every sound it ever played; <see cref="TotalPlayed"/>
 /// counts them all.
 /// </summary>
@@ -52,9 +52,6 @@ public sealed class RecordingAudioBackend : IAudioBackend
     public RecordingAudioBackend(int capacity = DefaultCapacity) => _played = new RecentRecords(capacity);
 
     public Func<int>? FrameSource { get; set; }
-
-    /// <summary>How many records are kept at most.</summary>
-    public int Capacity => _played.Capacity;
 
     /// <summary>The most recent play requests, oldest first (a live view).</summary>
     public IReadOnlyList<PlayedSound> Played => _played;
@@ -91,7 +88,6 @@ public sealed class RecordingAudioBackend : IAudioBackend
             _items = new PlayedSound[capacity];
         }
 
-        public int Capacity => _items.Length;
         public int Count { get; private set; }
 
         public PlayedSound this[int index]

@@ -4,5 +4,4 @@ namespace Dockside.Engine;
 public sealed class EngineException : Exception
 {
     public EngineException(string message) : base(message) { }
-    public EngineException(string message, Exception inner) : base(message, inner) { }
 }

@@ -17,7 +17,7 @@ public enum WebRequestResult
 /// The platform's HTTP client: one connection pool and its time-out. Every request that does not
 /// finish within <see cref="Timeout"/> ends as a connection error. One per application.
 /// The client is made by the first request: the HTTP stack (with its TLS and cryptography
-/// libraries) costs some 8 MB of memory, which a run that sends nothing never pays.
+/// libraries) costs megabytes of memory, which a run that sends nothing never pays.
 /// </summary>
 public sealed class HttpTransport
 {
@@ -104,30 +104,17 @@ public sealed class WebRequest
         ArgumentNullException.ThrowIfNull(transport);
         if (Interlocked.Exchange(ref _sent, 1) != 0) throw new InvalidOperationException("The request was sent already.");
         result = WebRequestResult.InProgress;
-        _ = Task.Run(() => Run(transport));
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+        {
+            // Nothing to send: fail at once, so a run without an endpoint behaves the same in every frame.
+            Fail(url.StartsWith('/') ? "No endpoint address is set" : "Malformed URL");
+            _done = true;
+        }
+        else _ = Task.Run(() => Run(transport, address));
         return new WebRequestOperation(this);
     }
 
-    private async Task Run(HttpTransport transport)
-    {
-        try
-        {
-            if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
-            {
-                Fail(url.StartsWith('/') ? "No endpoint address is set" : "Malformed URL");
-                return;
-            }
-            await Exchange(transport, address).ConfigureAwait(false);
-        }
-        finally
-        {
-            _done = true;
-        }
-    }
-
-    // The HTTP library's types are named only from here on, so a request that never reaches the
-    // network (no address set) does not load the library.
-    private async Task Exchange(HttpTransport transport, Uri address)
+    private async Task Run(HttpTransport transport, Uri address)
     {
         try
         {
@@ -168,6 +155,10 @@ public sealed class WebRequest
         {
             Fail(e.Message);
         }
+        finally
+        {
+            _done = true;
+        }
     }
 
     private void Fail(string why)
@@ -194,6 +185,5 @@ public sealed class WebRequestOperation : CustomYieldInstruction
     internal WebRequestOperation(WebRequest request) => webRequest = request;
 
     public WebRequest webRequest { get; }
-    public bool isDone => webRequest.isDone;
     public override bool keepWaiting => !webRequest.isDone;
 }

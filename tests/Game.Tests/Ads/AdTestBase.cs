@@ -1,12 +1,8 @@
-using System.Numerics;
-using System.Text.Json;
 using Dockside.Engine;
 using Dockside.Game.Tests.Analytics;
-using Dockside.Vendor;
 using Dockside.Vendor.AppLovin;
 using Dockside.Vendor.Firebase;
 using Dockside.Vendor.GameAnalytics;
-using Dockside.Vendor.Singular;
 using Dockside.Vendor.Ump;
 using Vell.Ad;
 
@@ -19,15 +15,10 @@ namespace Dockside.Game.Tests.Ads;
 /// initialised and Firebase ready. The network answers without latency and its ads close only
 /// through their close button, tapped through the pointer path.
 /// </summary>
-public abstract class AdTestBase : IDisposable
+public abstract class AdTestBase : AnalyticsTestBase
 {
     /// <summary>A key of the right form (86 URL-safe Base64 characters); it opens nothing real.</summary>
     public static readonly string TestSdkKey = string.Concat(Enumerable.Repeat("DocksideTest-Key_", 6)).Substring(0, 86);
-
-    protected readonly string dataDir = Path.Combine(Path.GetTempPath(), "dockside-ads-" + Guid.NewGuid().ToString("N"));
-    protected readonly HeadlessHost host;
-    protected readonly MemoryLogSink log = new();
-    protected readonly EventsFile events;
 
     protected AppLovinSettings network = new() { SdkKey = TestSdkKey, Latency = 0, Countdown = 0, RewardedCountdown = 1 };
     protected UmpSettings consentPlatform = new() { Latency = 0 };
@@ -40,26 +31,14 @@ public abstract class AdTestBase : IDisposable
     protected MaxSdk sdk = null!;
     protected int mainThread;
 
-    protected AdTestBase()
+    protected AdTestBase() : base("dockside-ads-")
     {
-        GameStatics.Reset();
-        Directory.CreateDirectory(dataDir);
-        host = new HeadlessHost(new EngineOptions { DataDirectory = dataDir, Errors = ErrorPolicy.Rethrow });
-        engine.Prefs = new PlayerPrefs();
-        events = EventsFile.InFolder(dataDir);
-        FirebaseApp.Device = new FirebaseDevice(events, DependencyStatus.Available);
         FirebaseAnalyticController.OnDependencyCheckDone(DependencyStatus.Available);
-        GameAnalytics.Device = new GameAnalyticsDevice(events);
         GameAnalytics.Initialize();
-        SingularSDK.Events = events;
         AdScene.RegisterResources(engine.Resources);
-        Debug.logEnabled = true;
-        Debug.AddSink(log);
         mainThread = Environment.CurrentManagedThreadId;
     }
 
-    protected GameEngine engine => host.Engine;
-    protected IEnumerable<string> Messages => log.Messages;
     protected int Count(string message) => Messages.Count(m => m == message);
 
     /// <summary>Builds and loads the scene, then runs its first frame.</summary>
@@ -152,32 +131,5 @@ public abstract class AdTestBase : IDisposable
         host.Frame();
         Focus(true);
         host.Frame();
-    }
-
-    // ------------------------------------------------------------------ events file
-
-    protected List<ServiceEvent> Events()
-    {
-        var path = Path.Combine(dataDir, EventsFile.FileName);
-        if (!File.Exists(path)) return new List<ServiceEvent>();
-        return File.ReadAllLines(path).Select(Parse).ToList();
-    }
-
-    protected List<string> Names(params string[] services) =>
-        Events().Where(e => services.Length == 0 || services.Contains(e.Service)).Select(e => e.Service + " " + e.Name).ToList();
-
-    private static ServiceEvent Parse(string line)
-    {
-        using var doc = JsonDocument.Parse(line);
-        var root = doc.RootElement;
-        return new ServiceEvent(root.GetProperty("service").GetString()!, root.GetProperty("event").GetString()!, root.GetProperty("properties").Clone());
-    }
-
-    public virtual void Dispose()
-    {
-        Debug.RemoveSink(log);
-        GameStatics.Reset();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        GC.SuppressFinalize(this);
     }
 }

@@ -24,13 +24,17 @@ public sealed record ServiceEvent(string Service, string Name, JsonElement Prope
 /// </summary>
 public abstract class AnalyticsTestBase : IDisposable
 {
-    protected readonly string dataDir = Path.Combine(Path.GetTempPath(), "dockside-analytics-" + Guid.NewGuid().ToString("N"));
+    protected readonly string dataDir;
     protected readonly HeadlessHost host;
     protected readonly MemoryLogSink log = new();
     protected readonly EventsFile events;
 
-    protected AnalyticsTestBase()
+    protected AnalyticsTestBase() : this("dockside-analytics-") { }
+
+    /// <param name="folderPrefix">The start of the data folder's name under the temporary folder.</param>
+    protected AnalyticsTestBase(string folderPrefix)
     {
+        dataDir = Path.Combine(Path.GetTempPath(), folderPrefix + Guid.NewGuid().ToString("N"));
         GameStatics.Reset();
         Directory.CreateDirectory(dataDir);
         host = new HeadlessHost(new EngineOptions { DataDirectory = dataDir, Errors = ErrorPolicy.Rethrow });
@@ -63,8 +67,9 @@ public abstract class AnalyticsTestBase : IDisposable
 
     protected List<ServiceEvent> Events(string service) => Events().Where(e => e.Service == service).ToList();
 
-    /// <summary>"service event" of each accepted event, in order.</summary>
-    protected List<string> Names() => Events().Select(e => e.Service + " " + e.Name).ToList();
+    /// <summary>"service event" of each accepted event of the <paramref name="services"/> (none given: of every service), in order.</summary>
+    protected List<string> Names(params string[] services) =>
+        Events().Where(e => services.Length == 0 || services.Contains(e.Service)).Select(e => e.Service + " " + e.Name).ToList();
 
     private static ServiceEvent Parse(string line)
     {

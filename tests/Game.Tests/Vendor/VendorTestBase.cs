@@ -106,9 +106,6 @@ internal sealed class MaxRecorder
 
     public int Count(string line) => _lines.Count(l => l == line);
 
-    /// <summary>The lines of one format's closing notifications (hidden, display failed).</summary>
-    public string[] Closings(string format) => _lines.Where(l => l.StartsWith(format + " hidden") || l.StartsWith(format + " display failed")).ToArray();
-
     public void Clear() => _lines.Clear();
 
     private void Add(string line)

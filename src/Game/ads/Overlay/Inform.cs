@@ -25,9 +25,6 @@ public class Inform : MonoBehaviour
     private IOverlayAnimation? animationInform;
     private Action? onCompleted;
 
-    /// <summary>The animation component in use (found at the first <see cref="Open"/>).</summary>
-    public IOverlayAnimation? Animation => animationInform;
-
     /// <summary>True while a caller's callback waits for the opening or closing in progress.</summary>
     public bool HasPendingCallback => onCompleted is not null;
 

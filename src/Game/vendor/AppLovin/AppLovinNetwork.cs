@@ -293,7 +293,4 @@ internal sealed class MaxAdScreens
         string text = string.Join("\n", _sdk.DebuggerLines());
         if (text != _debuggerText.text) _debuggerText.text = text;
     }
-
-    /// <summary>The debugger's text as drawn (tests).</summary>
-    internal string? DebuggerText => _debugger.activeSelf ? _debuggerText?.text : null;
 }

@@ -55,7 +55,6 @@ public sealed class MaxSdk
         public MaxAdState State;
         public double Due = double.NaN;
         public MaxErrorInfo? LastError;
-        public int Served;
     }
 
     /// <summary>A full-screen ad on screen (or about to be).</summary>
@@ -186,7 +185,6 @@ public sealed class MaxSdk
         lock (_gate) return _init == InitState.Initialized;
     }
 
-    internal bool DoNotSell { get { lock (_gate) return _doNotSell; } }
     internal bool? HasUserConsent { get { lock (_gate) return _hasUserConsent; } }
     internal string? UserId { get { lock (_gate) return _userId; } }
 

@@ -53,7 +53,6 @@ public sealed class ConsentInformation
     private DebugGeography _geography;
     private int? _choice;
     private int _pendingAnswers;
-    private bool _resetRequested;
     private Job? _formOnScreen;
 
     internal ConsentInformation(UmpSettings settings, PlayerPrefs? prefs)
@@ -93,18 +92,6 @@ public sealed class ConsentInformation
         lock (_gate) _jobs.Add(new Job { Kind = JobKind.LoadForm, OnLoaded = onLoaded });
     }
 
-    /// <summary>Forgets the stored choice and the last update (the status goes back to unknown).</summary>
-    public void Reset()
-    {
-        lock (_gate)
-        {
-            _choice = null;
-            _updated = false;
-            _status = ConsentStatus.Unknown;
-            _resetRequested = true;
-        }
-    }
-
     internal void ShowForm(Action<FormError?>? onDismissed)
     {
         lock (_gate) _jobs.Add(new Job { Kind = JobKind.ShowForm, OnDismissed = onDismissed });
@@ -112,12 +99,6 @@ public sealed class ConsentInformation
 
     /// <summary>Answers handed to the worker that have not finished yet (0 except after a timed-out wait).</summary>
     public int PendingAnswers => Volatile.Read(ref _pendingAnswers);
-
-    /// <summary>True when no request is waiting for its answer and no form is on screen.</summary>
-    internal bool Idle
-    {
-        get { lock (_gate) return _jobs.Count == 0 && _formOnScreen is null && PendingAnswers == 0; }
-    }
 
     // ------------------------------------------------------------------ main thread
 
@@ -131,11 +112,6 @@ public sealed class ConsentInformation
     internal bool Pump(double now, Func<Action, bool> runOnWorker)
     {
         bool formShown = false;
-        if (_resetRequested)
-        {
-            _resetRequested = false;
-            _prefs?.DeleteKey(ChoiceKey);
-        }
         while (true)
         {
             Job? job = null;
@@ -256,9 +232,6 @@ public sealed class ConsentInformation
     }
 
     private bool FormAvailableLocked() => Settings.FormAvailable ?? (_status is ConsentStatus.Required or ConsentStatus.Obtained);
-
-    /// <summary>The stored choice: true consent, false declined, null none (tests, dialog).</summary>
-    internal bool? StoredChoice { get { lock (_gate) return _choice is int c ? c == 1 : null; } }
 }
 
 /// <summary>A loaded consent form.</summary>
