@@ -6,7 +6,8 @@ namespace Dockside.Game.Tests.Vendor;
 
 public class VendorSettingsTests
 {
-    private const string Key = "Zq8-Zq8_Zq8-Zq8_Zq8-Zq8_Zq8-Zq8_Zq8-Zq8_Zq8-Zq8_Zq8-Zq8_Zq8-Zq8_Zq8-Zq8_Zq8-Zq8_Zq8-Zq";
+    // A made-up key of the network's form (86 letters, digits, '-' or '_'), built here rather than written out.
+    private static readonly string Key = string.Concat(Enumerable.Repeat("Zq8-Zq8_", 11))[..86];
 
     [Fact]
     public void The_ad_networks_settings_are_read_and_their_text_never_holds_the_key()
