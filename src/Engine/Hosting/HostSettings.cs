@@ -122,22 +122,32 @@ public sealed class HostSettings
     /// <summary>Frames of a headless run when it is counted in frames (null when it is counted in seconds).</summary>
     public int? HeadlessFrames => Seconds is null ? Frames ?? DefaultHeadlessFrames : null;
 
-    /// <summary>The options, one per line, for <c>--help</c>: the host's, then <paramref name="extra"/>.</summary>
-    public static string Usage(IReadOnlyList<SettingDefinition>? extra = null)
+    /// <summary>
+    /// The options for <c>--help</c>, one per line, their texts in one column: the settings (the
+    /// host's, then <paramref name="extra"/>), then <paramref name="commandLineOnly"/>, the
+    /// program's options that are read from the command line only.
+    /// </summary>
+    public static string Usage(IReadOnlyList<SettingDefinition>? extra = null, IReadOnlyList<CommandLineOption>? commandLineOnly = null)
     {
-        var lines = new List<string>
+        var settings = new List<(string option, string help)> { (SettingsOption + " FILE", $"settings file (JSON; default: {DefaultSettingsFileName} next to the program)") };
+        settings.AddRange(AllDefinitions(extra).Select(s => (s.Option + s.Arg, s.Help)));
+        var others = (commandLineOnly ?? Array.Empty<CommandLineOption>()).Select(o => (option: o.Option + o.Arg, help: o.Help)).ToList();
+        var help = (option: "--help, -h", help: "show this text");
+        int column = settings.Concat(others).Append(help).Max(r => r.option.Length) + 2;
+        string Row((string option, string help) r) => "  " + r.option.PadRight(column) + r.help;
+
+        var lines = new List<string> { "Usage: Dockside [options]", "" };
+        lines.AddRange(settings.Select(Row));
+        if (others.Count > 0)
         {
-            "Usage: Dockside [options]",
-            "",
-            $"  {SettingsOption + " FILE",-22} settings file (JSON; default: {DefaultSettingsFileName} next to the program)",
-        };
-        foreach (var s in AllDefinitions(extra))
-        {
-            lines.Add($"  {s.Option + s.Arg,-22} {s.Help}");
+            lines.Add("");
+            lines.Add("On the command line only (the window reads them; a headless run ignores them):");
+            lines.AddRange(others.Select(Row));
         }
-        lines.Add($"  {"--help",-22} show this text");
         lines.Add("");
-        lines.Add($"Every option can also be set by an environment variable {EnvironmentPrefix}<NAME> (e.g. DOCKSIDE_DATA_DIR)");
+        lines.Add(Row(help));
+        lines.Add("");
+        lines.Add($"Every option of the first list can also be set by an environment variable {EnvironmentPrefix}<NAME> (e.g. DOCKSIDE_DATA_DIR)");
         lines.Add("or by a key of the settings file (e.g. \"DataDir\"); the command line wins over both.");
         return string.Join(Environment.NewLine, lines);
     }

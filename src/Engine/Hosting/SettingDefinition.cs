@@ -77,3 +77,12 @@ public sealed record SettingDefinition(string Name, SettingKind Kind, string Hel
         return noMax ? $"{what} of at least {low}" : $"{what} from {low} to {high}";
     }
 }
+
+/// <summary>
+/// An option of the command line only, not a setting (no environment variable, no key of the
+/// settings file), for <c>--help</c>.
+/// </summary>
+/// <param name="Option">The option, e.g. <c>--level</c>.</param>
+/// <param name="Arg">The value's placeholder (" N"); empty for an option without a value.</param>
+/// <param name="Help">One line for <c>--help</c>.</param>
+public sealed record CommandLineOption(string Option, string Arg, string Help);
