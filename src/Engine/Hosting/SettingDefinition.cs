@@ -30,7 +30,7 @@ public enum SettingKind
 /// <param name="MinExclusive">The number must be above <paramref name="Min"/>, not equal to it.</param>
 /// <param name="Accepts">For text: the check a value must pass at start-up (null: any text).</param>
 /// <param name="Form">For text with <paramref name="Accepts"/>: what a value must be, as error messages say it.</param>
-/// <param name="Secret">The value is never part of a message, not even when it is refused.</param>
+/// <param name="Secret">The value is never part of a message, not even when it is refused (a key; an address that may hold a password).</param>
 public sealed record SettingDefinition(string Name, SettingKind Kind, string Help, string Arg = "",
     double Min = int.MinValue, double Max = int.MaxValue, bool MinExclusive = false,
     Func<string, bool>? Accepts = null, string? Form = null, bool Secret = false)

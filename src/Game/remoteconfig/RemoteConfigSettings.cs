@@ -14,14 +14,15 @@ public sealed record RemoteConfigSettings(string? ExperimentEndpoint, string? Ev
     /// <summary>The longest API key taken; the service's keys are far shorter.</summary>
     public const int MaxApiKeyLength = 256;
 
+    // A refused address is not shown either: it may carry a user's password ("http://user:pass@host").
     private const string EndpointForm = "an http or https address of a host and an optional port, like http://127.0.0.1:5080 (no user, path, query or fragment)";
 
     public static IReadOnlyList<SettingDefinition> Definitions { get; } = new SettingDefinition[]
     {
         new("ExperimentEndpoint", SettingKind.Text, "base address of the experiment endpoint: http or https, host, optional port, e.g. http://127.0.0.1:5080 (default: unset, no fetch reaches a server)", " URL",
-            Accepts: IsEndpoint, Form: EndpointForm),
+            Accepts: IsEndpoint, Form: EndpointForm, Secret: true),
         new("EventEndpoint", SettingKind.Text, "base address of the HTTP event endpoint and the Amplitude client's server, in the same form (default: unset, nothing is sent)", " URL",
-            Accepts: IsEndpoint, Form: EndpointForm),
+            Accepts: IsEndpoint, Form: EndpointForm, Secret: true),
         new("AmplitudeApiKey", SettingKind.Text, $"the Amplitude API key, up to {MaxApiKeyLength} visible ASCII characters (default: unset); prefer the environment or the settings file to the command line", " KEY",
             Accepts: IsApiKey, Form: $"1 to {MaxApiKeyLength} visible ASCII characters (no spaces or control characters)", Secret: true),
     };
