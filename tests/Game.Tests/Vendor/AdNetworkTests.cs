@@ -198,6 +198,69 @@ public class AdNetworkTests : VendorTestBase
         if (scenario.StartsWith("another ad on screen")) Assert.True(IsReady(sdk, format, "b"));
     }
 
+    // ------------------------------------------------------------------ focus
+
+    /// <summary>Writes each change of focus the game hears of into a list the test also writes its steps into.</summary>
+    private sealed class FocusLog : MonoBehaviour
+    {
+        public List<string> Lines = null!;
+        protected override void OnApplicationFocus(bool hasFocus) => Lines.Add(hasFocus ? "regained" : "lost");
+    }
+
+    public static TheoryData<string, MaxAdFormat, string[]> FocusCases => new()
+    {
+        // scenario, format → the game's focus reports among the test's steps, in order
+        { "closed", MaxAdFormat.Interstitial, new[] { "show", "lost", "close", "regained" } },
+        { "closed", MaxAdFormat.Rewarded, new[] { "show", "lost", "close", "regained" } },
+        { "closed", MaxAdFormat.AppOpen, new[] { "show", "close" } },
+        { "display failure set", MaxAdFormat.Interstitial, new[] { "show" } },
+        { "display failure set", MaxAdFormat.Rewarded, new[] { "show" } },
+        { "window away and back while up", MaxAdFormat.Interstitial, new[] { "show", "lost", "window away", "window back", "close", "regained" } },
+        { "window away while up, back after", MaxAdFormat.Rewarded, new[] { "show", "lost", "window away", "close", "window back", "regained" } },
+        { "window away before the show", MaxAdFormat.Interstitial, new[] { "window away", "lost", "show", "close", "window back", "regained" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(FocusCases))]
+    public void An_interstitial_or_rewarded_ad_holds_the_focus_while_it_is_up(string scenario, MaxAdFormat format, string[] expected)
+    {
+        var settings = new AppLovinSettings
+        {
+            Latency = 0, Countdown = 1, RewardedCountdown = 2,
+            DisplayFailure = scenario == "display failure set" ? new HashSet<MaxAdFormat> { format } : new HashSet<MaxAdFormat>(),
+        };
+        var (sdk, _) = Ready(settings);
+        LoadUntilReady(sdk, format, "a");
+        var lines = new List<string>();
+        var listener = new GameObject("FocusListener");
+        listener.AddComponent<FocusLog>().Lines = lines;
+        engine.Add(listener);
+        void Window(bool focused)
+        {
+            lines.Add(focused ? "window back" : "window away");
+            engine.SetApplicationFocus(focused);
+            Frames(2);
+        }
+
+        if (scenario == "window away before the show") Window(false);
+        lines.Add("show");
+        Show(sdk, format, "a");
+        Frames(2);
+        if (scenario.StartsWith("window away and back", StringComparison.Ordinal)) { Window(false); Window(true); }
+        if (scenario.StartsWith("window away while up", StringComparison.Ordinal)) Window(false);
+        Seconds(1.5);
+        if (Under(Canvas, "CloseButton") is GameObject close)
+        {
+            lines.Add("close");
+            Tap(close);
+        }
+        Frames(2);
+        if (scenario is "window away while up, back after" or "window away before the show") Window(true);
+
+        Assert.Equal(expected, lines);
+        Assert.True(engine.Application.isFocused);
+    }
+
     [Fact]
     public void A_display_failure_carries_the_code_and_message_of_the_settings()
     {

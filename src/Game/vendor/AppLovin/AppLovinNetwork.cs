@@ -80,7 +80,14 @@ public sealed class AppLovinNetwork : MonoBehaviour
     protected override void Update()
     {
         Sdk.Pump(Time.unscaledTimeAsDouble);
+        // The engine reports only changes: lost when an interstitial or rewarded ad comes up, regained when it closes (if the window has the focus).
+        RequireEngine.SetFocusTaken(Sdk.HoldsFocus);
         _screens?.Sync();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_screens is not null && Engine is GameEngine engine) engine.SetFocusTaken(false);
     }
 
     /// <summary>
