@@ -484,7 +484,8 @@ public sealed class MaxSdk
         {
             lock (_gate)
             {
-                var view = new AdView { Format = format, Id = id, Position = format == MaxAdFormat.Banner ? (int)MaxBannerPosition.BottomCenter : (int)MaxAdViewPosition.Centered, State = MaxAdState.Ready, Visible = true };
+                // Clear behind the banner's card, as the game sets its own banner: no bars at the card's sides.
+                var view = new AdView { Format = format, Id = id, Position = format == MaxAdFormat.Banner ? (int)MaxBannerPosition.BottomCenter : (int)MaxAdViewPosition.Centered, State = MaxAdState.Ready, Visible = true, Background = new Color(0f, 0f, 0f, 0f) };
                 view.Ad = NewAdInfo(format, id, null);
                 _views[(format, id)] = view;
                 _screenVersion++;
