@@ -18,7 +18,8 @@ namespace Dockside.Game.Benchmarks;
 /// 2. Steady frames with cars driving: after launching the two free cars with the longest
 ///    drives, the bytes this thread allocates per frame while both are still on their way
 ///    (once as shipped, once with the offline watcher switched off to tell its once-a-second
-///    poll apart). Target: 0.
+///    poll apart). The launch is timed so that the ad rules' one-second wait falls due inside
+///    the window. Target: 0, with at least one delay completed in the window.
 ///
 ///   dotnet run -c Release --project bench/Game.Benchmarks -- --soak N
 ///
@@ -187,6 +188,13 @@ public static class Program
             if (!watcher)
                 foreach (var w in host.Engine.FindObjectsOfType<NetworkChecker>()) w.gameObject.SetActive(false);
             var map = AutoPlayer.RunningLevel()!;
+            // Line the launch up with the ad rules' once-a-second wait, so that it falls due in
+            // the middle of the window: after a delay completes, launch 0.4 game seconds later.
+            var timers = host.Engine.Timers;
+            long seen = timers.Completions;
+            for (int i = 0; i < 120 && timers.Completions == seen; i++) host.Frame();
+            double launchAt = host.Engine.Time.timeAsDouble + 0.4;
+            while (host.Engine.Time.timeAsDouble < launchAt) host.Frame();
             // The two free cars with the longest drives, launched one tap after the other.
             var free = player.Analyze().Free(0).OrderByDescending(s => map.lstSet[s].carController!.curvePoints.Length).Take(2).ToList();
             var running = new List<CarController>();
@@ -196,6 +204,7 @@ public static class Program
 
             int frames = 0;
             long total = 0;
+            long delaysBefore = timers.Completions;
             var spikes = new List<string>();
             while (frames < 120 && running.Count > 0 && running.TrueForAll(c => c.gameObject.activeInHierarchy && c.carState == CarState.Run))
             {
@@ -208,11 +217,13 @@ public static class Program
                 total += bytes;
                 if (bytes != 0) spikes.Add($"frame {frames}: {bytes} B");
             }
+            long delays = timers.Completions - delaysBefore;
             Stop(host);
-            bool met = total == 0 && frames > 0;
+            // A window without a completed delay would not show what waiting costs.
+            bool met = total == 0 && frames > 0 && delays > 0;
             if (!watcher) ok &= met;
-            Console.WriteLine($"steady frames{(watcher ? "" : " (offline watcher off)")}: {running.Count} cars running, {frames} frames, " +
-                              $"{total} bytes allocated{(spikes.Count > 0 ? " (" + string.Join(", ", spikes) + ")" : "")}; target 0: {(met ? "met" : "MISSED")}");
+            Console.WriteLine($"steady frames{(watcher ? "" : " (offline watcher off)")}: {running.Count} cars running, {frames} frames, {delays} delays completed, " +
+                              $"{total} bytes allocated{(spikes.Count > 0 ? " (" + string.Join(", ", spikes) + ")" : "")}; target 0 with a delay in the window: {(met ? "met" : "MISSED")}");
         }
         return ok;
     }

@@ -20,7 +20,7 @@ public static class Program
             settings = HostSettings.FromProcess(WithoutWindowOnlyOptions(args, out windowArgs), ProgramSettings.AllDefinitions);
             if (settings.HelpRequested)
             {
-                Console.Out.WriteLine(HostSettings.Usage(ProgramSettings.AllDefinitions));
+                Console.Out.WriteLine(HostSettings.Usage(ProgramSettings.AllDefinitions, ProgramSettings.WindowOnlyOptions));
                 return 0;
             }
             if (settings.InputScript is not null) script = InputScript.Load(settings.InputScript);
@@ -108,19 +108,16 @@ public static class Program
     /// <summary>The level the drawing benchmark draws unless --level names another: the hardest one.</summary>
     private const int BenchLevel = 12;
 
-    // Options only the window backend reads (test hooks and the drawing benchmark).
-    private static readonly string[] WindowOnlyFlags = { "--no-aa", "--bench-draw" };
-    private static readonly string[] WindowOnlyValues = { "--click", "--bench-frames", "--level" };
-
-    /// <summary>Splits off the window backend's own options; the rest are the program's settings.</summary>
+    /// <summary>Splits off the window backend's own options (<see cref="ProgramSettings.WindowOnlyOptions"/>); the rest are the program's settings.</summary>
     private static string[] WithoutWindowOnlyOptions(string[] args, out string[] windowArgs)
     {
         var rest = new List<string>();
         var window = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
-            if (WindowOnlyFlags.Contains(args[i])) window.Add(args[i]);
-            else if (WindowOnlyValues.Contains(args[i]) && i + 1 < args.Length) { window.Add(args[i]); window.Add(args[++i]); }
+            var option = ProgramSettings.WindowOnlyOptions.FirstOrDefault(o => o.Option == args[i]);
+            if (option is { Arg.Length: 0 }) window.Add(args[i]);
+            else if (option is not null && i + 1 < args.Length) { window.Add(args[i]); window.Add(args[++i]); }
             else rest.Add(args[i]);
         }
         windowArgs = window.ToArray();

@@ -24,7 +24,8 @@ public sealed class LaunchPuzzle
 
     public LaunchPuzzle(IReadOnlyList<ColorType> ships, IReadOnlyList<ColorType> setColors, IReadOnlyList<ulong> blockedBy, int moves, int trays = 6)
     {
-        if (setColors.Count > 64) throw new ArgumentException("At most 64 sets.", nameof(setColors));
+        // A choice of sets is one 64-bit mask; the level files are held to the same limit.
+        if (setColors.Count > LevelJson.MaxSets) throw new ArgumentException($"At most {LevelJson.MaxSets} sets.", nameof(setColors));
         if (blockedBy.Count != setColors.Count) throw new ArgumentException("One blocker mask per set.", nameof(blockedBy));
         Ships = ships.ToArray();
         SetColors = setColors.ToArray();

@@ -12,9 +12,12 @@ namespace Dockside;
 /// </summary>
 public static class GameScenes
 {
-    /// <summary>Where the camera looks from and at (portrait, from the near side of the board).</summary>
+    /// <summary>
+    /// Where the camera looks from and at (portrait, from the near side of the board): the lane
+    /// just under the heads-up display, the nearest row of the board above the banner.
+    /// </summary>
     public static readonly Vector3 CameraPosition = new(0f, 26f, -16f);
-    public static readonly Vector3 CameraTarget = new(0f, 0f, 3f);
+    public static readonly Vector3 CameraTarget = new(0f, 0f, 2.8f);
 
     /// <summary>Parking trays: six in a row in front of the lane.</summary>
     public static readonly float[] TrayX = { -5f, -3f, -1f, 1f, 3f, 5f };

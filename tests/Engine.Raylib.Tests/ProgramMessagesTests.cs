@@ -50,6 +50,19 @@ public sealed class ProgramMessagesTests : IDisposable
         Assert.Equal("", LogText);
     }
 
+    [Fact]
+    public void A_log_file_that_cannot_be_opened_is_reported_with_one_full_stop_after_the_reason()
+    {
+        StoreDeveloperFlag();
+        Directory.CreateDirectory(LogFile);
+
+        var (exit, stdout, stderr) = ProgramProcess.Run("--headless", "--frames", "2", "--data-dir", dir);
+
+        Assert.True(exit == 0, $"exit {exit}\n{stdout}\n{stderr}");
+        string line = stdout.ReplaceLineEndings("\n").Split('\n').Single(l => l.Contains("Could not open the log file", StringComparison.Ordinal));
+        Assert.Matches($@"^\[warn\] Could not open the log file in '{System.Text.RegularExpressions.Regex.Escape(dir)}': .*[^.]\. Logging without it\.$", line);
+    }
+
     public static TheoryData<string[], string, int, string> MessageCases() => new()
     {
         // arguments | what the case shows | exit code | text on standard error

@@ -6,15 +6,18 @@ namespace Dockside.LevelAuthoring;
 /// <summary>
 /// Picks a level's field of view: the narrowest (so the pieces look as big as they can) that
 /// still shows the whole level, the parking trays and the head ship in the portrait screen,
-/// clear of the heads-up display along the top.
+/// clear of the heads-up display along the top and of the banner along the bottom.
 /// </summary>
 public static class CameraFit
 {
     public const int ScreenWidth = 540;
     public const int ScreenHeight = 960;
 
-    /// <summary>Share of the screen kept free on each side, at the bottom and (for the heads-up display) at the top.</summary>
-    public const float SideMargin = 0.03f, BottomMargin = 0.04f, TopMargin = 0.12f;
+    /// <summary>
+    /// Share of the screen kept free on each side, at the bottom (for the banner and its backdrop,
+    /// 160 of the canvas's 1920 units, an adaptive banner 180) and at the top (for the heads-up display).
+    /// </summary>
+    public const float SideMargin = 0.03f, BottomMargin = 0.1f, TopMargin = 0.12f;
 
     public static float FieldOfView(IEnumerable<Vector3> levelPoints, float min = 40f, float max = 75f)
     {

@@ -16,6 +16,13 @@ public sealed class LevelBuilder
     private readonly DataModelCar _catalogue;
     private readonly GameObject _setTemplate;
 
+    /// <summary>
+    /// Where a designed layout stands on the board: layouts are drawn about the board's middle
+    /// and stand this much toward the parking trays, so that the nearest row stays clear of the
+    /// banner along the bottom of the screen.
+    /// </summary>
+    public static readonly Vector3 LayoutOffset = new(0f, 0f, 0.5f);
+
     public LevelBuilder(HeadlessHost host, DataModelCar catalogue)
     {
         _host = host;
@@ -80,7 +87,7 @@ public sealed class LevelBuilder
             var design = plan.sets[k];
             set.CreateLine();
             var nodes = set.curvedLine!.nodes!;
-            for (int i = 0; i < nodes.Length; i++) nodes[i].position = design.nodes[i];
+            for (int i = 0; i < nodes.Length; i++) nodes[i].position = design.nodes[i] + LayoutOffset;
             set.curvedLine.UpdateCurve();
             set.SpawnCarAndContainer();
             if (set.carController is null || set.conController is null)
@@ -107,7 +114,7 @@ public sealed class LevelBuilder
         for (int k = 0; k < sets.Count; k++)
         {
             var car = sets[k].carController!;
-            if (Vector3.Distance(car.transform.position, plan.sets[k].nodes[0]) > 1e-3f || car.carState != CarState.Tool)
+            if (Vector3.Distance(car.transform.position, plan.sets[k].nodes[0] + LayoutOffset) > 1e-3f || car.carState != CarState.Tool)
                 throw new InvalidOperationException($"{plan.Name}: the car of set {k + 1} was pushed while the level was being made.");
             sets[k].curvedLine!.isOnTool = false;
         }

@@ -21,7 +21,10 @@ namespace Dockside.LocalBackend;
 /// request, so edits apply to the next fetch).</item>
 /// <item><c>POST /2/httpapi</c>: takes an exposure report or an event batch, answers 200, and
 /// appends one JSON line to the output file: <c>{"time":…,"kind":"exposure"|"batch","body":{…}}</c>,
-/// the body with its API key masked. A post whose events are all "$exposure" is an exposure.</item>
+/// the body with its API key masked. A post whose events are all "$exposure" is an exposure.
+/// A body without an events list, or with an event that is not an object or whose event_type is
+/// not text, is answered 400 with the reason (<c>{"code":400,"error":"events[0] is not an object"}</c>)
+/// and not written.</item>
 /// </list>
 /// </summary>
 public static class Backend
@@ -63,13 +66,17 @@ public static class Backend
             JsonObject? parsed;
             try { parsed = JsonNode.Parse(body) as JsonObject; }
             catch (JsonException) { parsed = null; }
-            if (parsed?["events"] is not JsonArray events)
+            string? problem = parsed?["events"] is JsonArray list ? EventProblem(list) : "the body is not {\"api_key\":…,\"events\":[…]}";
+            if (problem is not null)
             {
-                Say(output, "httpapi: a post that is not {\"api_key\":…,\"events\":[…]}; answering 400");
+                Say(output, $"httpapi: {problem}; answering 400");
                 http.Response.StatusCode = 400;
+                http.Response.ContentType = "application/json";
+                await http.Response.WriteAsync(new JsonObject { ["code"] = 400, ["error"] = problem }.ToJsonString(Compact));
                 return;
             }
-            bool exposure = events.Count > 0 && events.All(e => (string?)e?["event_type"] == "$exposure");
+            var events = (JsonArray)parsed!["events"]!;
+            bool exposure = events.Count > 0 && events.All(e => (string)e!["event_type"]! == "$exposure");
             if (parsed.ContainsKey("api_key")) parsed["api_key"] = "***";
             var line = new JsonObject
             {
@@ -79,13 +86,28 @@ public static class Backend
             };
             lock (writeLock) File.AppendAllText(outputFile, line.ToJsonString(Compact) + "\n");
             Say(output, exposure
-                ? $"exposure: {string.Join(", ", events.Select(e => $"{e?["event_properties"]?["flag_key"]} = {e?["event_properties"]?["variant"]}"))}"
-                : $"batch of {events.Count}: {string.Join(", ", events.Select(e => (string?)e?["event_type"]))}");
+                ? $"exposure: {string.Join(", ", events.Select(e => $"{Property(e!, "flag_key")} = {Property(e!, "variant")}"))}"
+                : $"batch of {events.Count}: {string.Join(", ", events.Select(e => (string)e!["event_type"]!))}");
             http.Response.ContentType = "application/json";
             await http.Response.WriteAsync("{\"code\":200}");
         });
         return app;
     }
+
+    /// <summary>What makes a list of events unusable (an event that is not an object, or without a text event_type), or null.</summary>
+    private static string? EventProblem(JsonArray events)
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            if (events[i] is not JsonObject e) return $"events[{i}] is not an object";
+            if (e["event_type"] is not JsonValue type || type.GetValueKind() != JsonValueKind.String)
+                return $"events[{i}].event_type is not text";
+        }
+        return null;
+    }
+
+    /// <summary>An event property for the console line (empty when the event has no such property).</summary>
+    private static string Property(JsonNode e, string name) => (e["event_properties"] as JsonObject)?[name]?.ToString() ?? "";
 
     /// <summary>The address a started app listens on, e.g. http://127.0.0.1:5080.</summary>
     public static string Address(WebApplication app) =>

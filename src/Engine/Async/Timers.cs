@@ -4,39 +4,43 @@ namespace Dockside.Engine;
 /// Awaitable delays in game or real time. They complete in the frame update on the main
 /// thread, in the order they fall due. A delay tied to a behaviour is dropped (never
 /// completes) when that behaviour's object is destroyed, so the awaiting method just ends there.
+/// A delay that has completed goes back to a pool for the next one, so a steady wait allocates
+/// nothing; a dropped one is left to the collector, so a handle of it never reads as completed.
 /// </summary>
 public sealed class TimerQueue
 {
     private readonly GameEngine _engine;
     private readonly List<Entry> _entries = new();
+    private readonly Stack<Entry> _free = new();
     private long _sequence;
 
-    private sealed class Entry
+    private sealed class Entry : AwaitableSource
     {
         public double due;
         public bool scaled;
         public long seq;
         public Component? owner;
-        public Awaitable awaitable = null!;
+
+        public Entry(MainThreadContext mainThread) : base(mainThread) { }
     }
 
     internal TimerQueue(GameEngine engine) => _engine = engine;
 
     public int Pending => _entries.Count;
 
+    /// <summary>Delays completed so far (dropped ones not counted).</summary>
+    public long Completions { get; private set; }
+
     public Awaitable Delay(double seconds, bool scaled = true, Component? owner = null)
     {
         var t = _engine.Time;
-        var e = new Entry
-        {
-            scaled = scaled,
-            due = (scaled ? t.timeAsDouble : t.unscaledTimeAsDouble) + Math.Max(0, seconds),
-            seq = _sequence++,
-            owner = owner,
-            awaitable = new Awaitable(_engine.Context),
-        };
+        var e = _free.Count > 0 ? _free.Pop() : new Entry(_engine.Context);
+        e.scaled = scaled;
+        e.due = (scaled ? t.timeAsDouble : t.unscaledTimeAsDouble) + Math.Max(0, seconds);
+        e.seq = _sequence++;
+        e.owner = owner;
         _entries.Add(e);
-        return e.awaitable;
+        return e.Handle;
     }
 
     /// <summary>Completes every delay that is due, earliest first.</summary>
@@ -59,8 +63,14 @@ public sealed class TimerQueue
             var entry = _entries[best];
             _entries.RemoveAt(best);
             if (entry.owner is not null && entry.owner.IsDestroyed) continue;
-            try { entry.awaitable.Complete(); }
+            Completions++;
+            var handle = entry.Handle;
+            try { handle.Complete(); }
             catch (Exception ex) { _engine.ReportException(ex, entry.owner); }
+            // Its continuations have run (or been posted): the handle stays completed, the entry serves the next delay.
+            entry.owner = null;
+            entry.Recycle();
+            _free.Push(entry);
         }
     }
 

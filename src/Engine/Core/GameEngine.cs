@@ -240,9 +240,31 @@ public sealed class GameEngine
         Debug.LogException(e, context);
     }
 
-    /// <summary>Tells every behaviour that the window gained or lost focus.</summary>
+    private bool _windowFocused = true;
+    private bool _focusTaken;
+
+    /// <summary>The host reports that the window gained or lost focus.</summary>
     public void SetApplicationFocus(bool hasFocus)
     {
+        _windowFocused = hasFocus;
+        ReportFocus();
+    }
+
+    /// <summary>
+    /// A screen drawn in the window that stands for another application in front of the game (a
+    /// full-screen ad) takes the focus while it is up, as that application would on a phone.
+    /// </summary>
+    public void SetFocusTaken(bool taken)
+    {
+        _focusTaken = taken;
+        ReportFocus();
+    }
+
+    /// <summary>The game has the focus when the window has it and nothing took it; behaviours hear only of changes.</summary>
+    private void ReportFocus()
+    {
+        bool hasFocus = _windowFocused && !_focusTaken;
+        if (hasFocus == Application.isFocused) return;
         Application.isFocused = hasFocus;
         EventSystem.OnApplicationFocus(hasFocus);
         ForEachAwake(b => b.OnApplicationFocus(hasFocus));

@@ -122,22 +122,32 @@ public sealed class HostSettings
     /// <summary>Frames of a headless run when it is counted in frames (null when it is counted in seconds).</summary>
     public int? HeadlessFrames => Seconds is null ? Frames ?? DefaultHeadlessFrames : null;
 
-    /// <summary>The options, one per line, for <c>--help</c>: the host's, then <paramref name="extra"/>.</summary>
-    public static string Usage(IReadOnlyList<SettingDefinition>? extra = null)
+    /// <summary>
+    /// The options for <c>--help</c>, one per line, their texts in one column: the settings (the
+    /// host's, then <paramref name="extra"/>), then <paramref name="commandLineOnly"/>, the
+    /// program's options that are read from the command line only.
+    /// </summary>
+    public static string Usage(IReadOnlyList<SettingDefinition>? extra = null, IReadOnlyList<CommandLineOption>? commandLineOnly = null)
     {
-        var lines = new List<string>
+        var settings = new List<(string option, string help)> { (SettingsOption + " FILE", $"settings file (JSON; default: {DefaultSettingsFileName} next to the program)") };
+        settings.AddRange(AllDefinitions(extra).Select(s => (s.Option + s.Arg, s.Help)));
+        var others = (commandLineOnly ?? Array.Empty<CommandLineOption>()).Select(o => (option: o.Option + o.Arg, help: o.Help)).ToList();
+        var help = (option: "--help, -h", help: "show this text");
+        int column = settings.Concat(others).Append(help).Max(r => r.option.Length) + 2;
+        string Row((string option, string help) r) => "  " + r.option.PadRight(column) + r.help;
+
+        var lines = new List<string> { "Usage: Dockside [options]", "" };
+        lines.AddRange(settings.Select(Row));
+        if (others.Count > 0)
         {
-            "Usage: Dockside [options]",
-            "",
-            $"  {SettingsOption + " FILE",-22} settings file (JSON; default: {DefaultSettingsFileName} next to the program)",
-        };
-        foreach (var s in AllDefinitions(extra))
-        {
-            lines.Add($"  {s.Option + s.Arg,-22} {s.Help}");
+            lines.Add("");
+            lines.Add("On the command line only (the window reads them; a headless run ignores them):");
+            lines.AddRange(others.Select(Row));
         }
-        lines.Add($"  {"--help",-22} show this text");
         lines.Add("");
-        lines.Add($"Every option can also be set by an environment variable {EnvironmentPrefix}<NAME> (e.g. DOCKSIDE_DATA_DIR)");
+        lines.Add(Row(help));
+        lines.Add("");
+        lines.Add($"Every option of the first list can also be set by an environment variable {EnvironmentPrefix}<NAME> (e.g. DOCKSIDE_DATA_DIR)");
         lines.Add("or by a key of the settings file (e.g. \"DataDir\"); the command line wins over both.");
         return string.Join(Environment.NewLine, lines);
     }
@@ -164,25 +174,27 @@ public sealed class HostSettings
         string? settingsPath = settingsOption ?? Get(environment, SettingsEnv);
         bool settingsRequired = settingsPath is not null;
         settingsPath = Path.GetFullPath(settingsPath ?? Path.Combine(programDirectory, DefaultSettingsFileName));
-        if (settingsRequired && Directory.Exists(settingsPath)) throw new SettingsException($"Settings file '{settingsPath}' is a folder, not a file.");
-        if (settingsRequired && !File.Exists(settingsPath)) throw new SettingsException($"Settings file '{settingsPath}' does not exist.");
-        bool useFile = File.Exists(settingsPath);
+        var fileText = ReadSettingsFile(settingsPath, settingsRequired);
+        bool useFile = fileText is not null;
 
         var builder = new ConfigurationBuilder();
-        if (useFile) builder.AddJsonFile(settingsPath, optional: false, reloadOnChange: false);
+        if (fileText is { } text) builder.AddJsonStream(new MemoryStream(text.ToArray(), writable: false));
         builder.AddInMemoryCollection(EnvironmentEntries(environment, definitions));
         builder.AddCommandLine(commandLine);
 
         IConfigurationRoot config;
-        try { config = builder.Build(); }
-        catch (Exception e) when (e is InvalidDataException or FormatException or IOException)
+        try
+        {
+            config = builder.Build();
+            if (fileText is { } json)
+            {
+                CheckFileKeys(config.Providers.First(), settingsPath, definitions);
+                CheckFileValues(json, settingsPath, definitions);
+            }
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException or IOException or System.Text.Json.JsonException or InvalidOperationException)
         {
             throw new SettingsException($"Settings file '{settingsPath}' cannot be read: {(e.InnerException ?? e).Message}", e);
-        }
-        if (useFile)
-        {
-            CheckFileKeys(config.Providers.First(), settingsPath, definitions);
-            CheckFileValues(settingsPath, definitions);
         }
 
         var values = SettingsValues.Read(config, definitions);
@@ -306,6 +318,34 @@ public sealed class HostSettings
         return args[++i];
     }
 
+    private static readonly byte[] Utf8Mark = { 0xEF, 0xBB, 0xBF };
+
+    /// <summary>
+    /// The settings file's JSON text, read once, without a leading UTF-8 byte-order mark; null when
+    /// the file beside the program is absent. A named file must exist; either must be a regular
+    /// file (a named pipe would wait for a writer for ever) of UTF-8 text.
+    /// </summary>
+    private static ReadOnlyMemory<byte>? ReadSettingsFile(string path, bool required)
+    {
+        switch (FileKinds.Of(path))
+        {
+            case FileKind.Missing when required: throw new SettingsException($"Settings file '{path}' does not exist.");
+            case FileKind.Folder when required: throw new SettingsException($"Settings file '{path}' is a folder, not a file.");
+            case FileKind.Missing or FileKind.Folder: return null;
+            case FileKind.Other: throw new SettingsException($"Settings file '{path}' is not a regular file.");
+        }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SettingsException($"Settings file '{path}' cannot be read: {e.Message}", e);
+        }
+        var text = bytes.AsMemory(bytes.AsSpan().StartsWith(Utf8Mark) ? Utf8Mark.Length : 0);
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span))
+            throw new SettingsException($"Settings file '{path}' cannot be read: it is not UTF-8 text.");
+        return text;
+    }
+
     private static void CheckFileKeys(IConfigurationProvider file, string path, IReadOnlyList<SettingDefinition> definitions)
     {
         foreach (string key in file.GetChildKeys(Enumerable.Empty<string>(), null).Distinct(StringComparer.OrdinalIgnoreCase))
@@ -318,9 +358,9 @@ public sealed class HostSettings
     /// text as nothing given, so a setting given that way would quietly keep its default: refuse
     /// them. A JSON null stays "not given".
     /// </summary>
-    private static void CheckFileValues(string path, IReadOnlyList<SettingDefinition> definitions)
+    private static void CheckFileValues(ReadOnlyMemory<byte> json, string path, IReadOnlyList<SettingDefinition> definitions)
     {
-        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path),
+        using var doc = System.Text.Json.JsonDocument.Parse(json,
             new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
         foreach (var entry in doc.RootElement.EnumerateObject())
         {

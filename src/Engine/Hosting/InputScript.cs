@@ -51,8 +51,16 @@ public static class InputScript
 {
     /// <summary>Reads a script file.</summary>
     /// <exception cref="InputScriptException">A line is malformed (the message names the file and line).</exception>
-    /// <exception cref="IOException">The file cannot be read.</exception>
-    public static IReadOnlyList<InputScriptEvent> Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <exception cref="IOException">The file cannot be read, or it is a folder, a named pipe or a device (a pipe would wait for a writer for ever).</exception>
+    public static IReadOnlyList<InputScriptEvent> Load(string path)
+    {
+        switch (FileKinds.Of(path))
+        {
+            case FileKind.Folder: throw new IOException($"'{path}' is a folder, not a file.");
+            case FileKind.Other: throw new IOException($"'{path}' is not a regular file.");
+        }
+        return Parse(File.ReadAllText(path), path);
+    }
 
     /// <summary>Reads a script from text.</summary>
     /// <param name="source">Names the script in error messages.</param>

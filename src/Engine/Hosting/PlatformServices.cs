@@ -54,10 +54,17 @@ public sealed class PlatformServices : IDisposable
         if (settings.LogConsole) sinks.Add(new ConsoleLogSink());
         if (file is not null) sinks.Add(file);
         Debug.SetSinks(sinks.ToArray());
-        if (fileProblem is not null) Debug.LogWarning($"Could not open the log file in '{dir}': {fileProblem}. Logging without it.");
+        if (fileProblem is not null) Debug.LogWarning($"Could not open the log file in '{dir}': {Sentence(fileProblem)} Logging without it.");
 
         var prefs = new PlayerPrefs(Path.Combine(dir, PrefsFileName));
         return new PlatformServices(dir, file, sinks.ToArray(), prefs);
+    }
+
+    /// <summary>A reason as a sentence of its own: with one full stop at its end, whether or not it brought one.</summary>
+    private static string Sentence(string reason)
+    {
+        string r = reason.TrimEnd();
+        return r.EndsWith('.') ? r : r + ".";
     }
 
     /// <summary>Gives the engine these preferences, this data folder and this reachability.</summary>

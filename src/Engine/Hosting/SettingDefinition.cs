@@ -28,8 +28,12 @@ public enum SettingKind
 /// <param name="Min">Smallest accepted value of a number.</param>
 /// <param name="Max">Largest accepted value of a number.</param>
 /// <param name="MinExclusive">The number must be above <paramref name="Min"/>, not equal to it.</param>
+/// <param name="Accepts">For text: the check a value must pass at start-up (null: any text).</param>
+/// <param name="Form">For text with <paramref name="Accepts"/>: what a value must be, as error messages say it.</param>
+/// <param name="Secret">The value is never part of a message, not even when it is refused (a key; an address that may hold a password).</param>
 public sealed record SettingDefinition(string Name, SettingKind Kind, string Help, string Arg = "",
-    double Min = int.MinValue, double Max = int.MaxValue, bool MinExclusive = false)
+    double Min = int.MinValue, double Max = int.MaxValue, bool MinExclusive = false,
+    Func<string, bool>? Accepts = null, string? Form = null, bool Secret = false)
 {
     /// <summary>The command-line option, e.g. <c>--data-dir</c>.</summary>
     public string Option => "--" + Words('-').ToLowerInvariant();
@@ -55,9 +59,14 @@ public sealed record SettingDefinition(string Name, SettingKind Kind, string Hel
     internal string Expected() => Kind switch
     {
         SettingKind.Flag => "true or false",
-        SettingKind.Text => "text",
+        SettingKind.Text => Form ?? "text",
         _ => RangeText(),
     };
+
+    /// <summary>The message for a value of the wrong form; a secret's value is left out.</summary>
+    internal string Refusal(string raw) => Secret
+        ? $"Setting {Describe()} must be {Expected()}; the value is not shown."
+        : $"Setting {Describe()} must be {Expected()}, not '{raw}'.";
 
     internal string RangeText()
     {
@@ -68,3 +77,12 @@ public sealed record SettingDefinition(string Name, SettingKind Kind, string Hel
         return noMax ? $"{what} of at least {low}" : $"{what} from {low} to {high}";
     }
 }
+
+/// <summary>
+/// An option of the command line only, not a setting (no environment variable, no key of the
+/// settings file), for <c>--help</c>.
+/// </summary>
+/// <param name="Option">The option, e.g. <c>--level</c>.</param>
+/// <param name="Arg">The value's placeholder (" N"); empty for an option without a value.</param>
+/// <param name="Help">One line for <c>--help</c>.</param>
+public sealed record CommandLineOption(string Option, string Arg, string Help);

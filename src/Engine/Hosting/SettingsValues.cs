@@ -56,16 +56,17 @@ public sealed class SettingsValues
         switch (definition.Kind)
         {
             case SettingKind.Flag:
-                return ParseFlag(raw) ?? throw new SettingsException($"Setting {definition.Describe()} must be true or false, not '{raw}'.");
+                return ParseFlag(raw) ?? throw new SettingsException(definition.Refusal(raw));
             case SettingKind.Int:
                 if (!int.TryParse(raw.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i) || !InRange(definition, i))
-                    throw new SettingsException($"Setting {definition.Describe()} must be {definition.RangeText()}, not '{raw}'.");
+                    throw new SettingsException(definition.Refusal(raw));
                 return i;
             case SettingKind.Number:
                 if (!double.TryParse(raw.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || !double.IsFinite(d) || !InRange(definition, d))
-                    throw new SettingsException($"Setting {definition.Describe()} must be {definition.RangeText()}, not '{raw}'.");
+                    throw new SettingsException(definition.Refusal(raw));
                 return d;
             default:
+                if (definition.Accepts is { } accepts && !accepts(raw)) throw new SettingsException(definition.Refusal(raw));
                 return raw;
         }
     }

@@ -136,8 +136,10 @@ public partial class ApplovinMaxController
     {
         Debug.Log("Interstitial dismissed");
         fullscreenOnScreen = false;
+        // Before the answer: a caller that asks for another ad from it sets a new show time.
+        int watched = WatchSeconds();
         Answer(OnInterAdCompleted, AdShowResult.Completed);
-        AdRevenueReporter.TrackWatchAdSpentTime(adInfo, WatchSeconds());
+        AdRevenueReporter.TrackWatchAdSpentTime(adInfo, watched);
         LoadInterstitial();
     }
 
@@ -203,9 +205,11 @@ public partial class ApplovinMaxController
     {
         Debug.Log("Rewarded ad dismissed");
         fullscreenOnScreen = false;
+        // Before the answer: a caller that asks for another ad from it sets a new show time.
+        int watched = WatchSeconds();
         LoadRewardedAd();
         if (!isRewardAdCompleted) Call(OnRewardedAdNotEarn);
-        AdRevenueReporter.TrackWatchAdSpentTime(adInfo, WatchSeconds());
+        AdRevenueReporter.TrackWatchAdSpentTime(adInfo, watched);
         isRewardAdCompleted = false;
     }
 

@@ -358,7 +358,10 @@ public partial class ApplovinMaxController : Singleton<ApplovinMaxController>
         sdk.LoadAppOpenAd(openAdUnitId);
     }
 
-    /// <summary>Closes the overlay; once it has closed, answers the screen-text request (if one waits) with <paramref name="result"/>.</summary>
+    /// <summary>
+    /// Closes the overlay; once it has closed, answers the screen-text request (if one waits) with
+    /// <paramref name="result"/>. Before the overlay was ever opened there is nothing to close: the answer comes at once.
+    /// </summary>
     /// <remarks>
     /// The answer runs inside the overlay's own closing callback, so the overlay counts as busy until
     /// it returns: a screen-text request made from the answer is refused at once, as not available,

@@ -31,12 +31,13 @@ public sealed class AmplitudeExposure
     /// <summary>
     /// The sending routine: its first step builds the body and sends the post with its one
     /// header; it resumes when the post has finished and logs the outcome. No retry, no time
-    /// limit of its own; the answer is not read.
+    /// limit of its own; the answer's body is not read, so its size cannot fail a post.
     /// </summary>
     public IEnumerator PostExposureEvent(string apiKey, string deviceId, string flagKey, string variant)
     {
         var request = WebRequest.Post(apiUrl, Encoding.UTF8.GetBytes(Body(apiKey, deviceId, flagKey, variant)));
         request.SetRequestHeader("Content-Type", "application/json");
+        request.discardResponse = true;
         yield return request.SendWebRequest(transport);
 
         if (request.result == WebRequestResult.Success)

@@ -27,6 +27,12 @@ public partial class AmplitudeRemote : MonoBehaviour
     /// <summary>Path and query of the experiment request, after the endpoint's base address.</summary>
     public const string VardataPath = "/v1/vardata?&device_id=";
 
+    /// <summary>The most bytes of an experiment answer that are read (1 MiB): a longer one is a failed fetch.</summary>
+    public const int MaxAnswerBytes = 1024 * 1024;
+
+    // A name twice in one object is malformed, at every depth, like any other broken answer.
+    private static readonly JsonDocumentOptions AnswerOptions = new() { AllowDuplicateProperties = false };
+
     // Run-time state. The value fields start at their construction values, which differ from the
     // apply defaults; the apply at wake replaces them before anyone can read them.
     private JsonObject? jsonObject;
@@ -222,6 +228,7 @@ public partial class AmplitudeRemote : MonoBehaviour
         string deviceId = Amplitude.GetInstance().GetDeviceId() ?? "";
         remoteConfigUrl = BaseAddress(experimentEndpoint) + VardataPath + Uri.EscapeDataString(deviceId);
         var request = WebRequest.Get(remoteConfigUrl);
+        request.maxResponseBytes = MaxAnswerBytes;
         request.SetRequestHeader("Authorization", "Api-Key " + apiKey);
 
         string stored = db?.JsonResponse ?? "";
@@ -235,7 +242,8 @@ public partial class AmplitudeRemote : MonoBehaviour
         {
             string body = request.text;
             Debug.Log("Response JSON: " + body);
-            if (TryParseAnswer(body, out var answer))
+            if (request.textError is not null) Debug.LogError("Error while parsing JSON: " + request.textError);
+            else if (TryParseAnswer(body, out var answer))
             {
                 jsonResponse = body;
                 jsonObject = answer;
@@ -258,7 +266,7 @@ public partial class AmplitudeRemote : MonoBehaviour
     {
         try
         {
-            var node = JsonNode.Parse(text) ?? throw new InvalidOperationException("The answer is JSON null, not an object.");
+            var node = JsonNode.Parse(text, documentOptions: AnswerOptions) ?? throw new InvalidOperationException("The answer is JSON null, not an object.");
             answer = node.AsObject();
             return true;
         }

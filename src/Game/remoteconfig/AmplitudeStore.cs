@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using Dockside.Engine;
 
@@ -23,8 +24,8 @@ public static class AmplitudeStoreKeys
 /// (cached so the next fetch can apply it before the network replies) and six values kept with
 /// defaults of their own that nothing else reads. Every setter writes the field and the
 /// preferences at once, changed or not; construction writes the default of each missing key and
-/// then loads every key. The store's defaults are not the remote values' defaults and never feed
-/// them. Main thread only.
+/// then loads every key, dropping a cached answer over <see cref="AmplitudeRemote.MaxAnswerBytes"/>.
+/// The store's defaults are not the remote values' defaults and never feed them. Main thread only.
 /// </summary>
 public sealed class AmplitudeStore
 {
@@ -109,6 +110,15 @@ public sealed class AmplitudeStore
         if (!prefs.HasKey(AmplitudeStoreKeys.INTER_PAUSE)) InterPause = 3;
         if (!prefs.HasKey(AmplitudeStoreKeys.INTER_HOME)) InterHome = 2;
         Load();
+        DropOversizedAnswer();
+    }
+
+    // A cached answer longer than any fetch now takes (written before the limit) is never applied.
+    private void DropOversizedAnswer()
+    {
+        if (Encoding.UTF8.GetByteCount(jsonResponse) <= AmplitudeRemote.MaxAnswerBytes) return;
+        Debug.LogWarning($"Amplitude store: the cached answer is larger than the limit of {AmplitudeRemote.MaxAnswerBytes} bytes and is dropped.");
+        JsonResponse = "";
     }
 
     private void InitKeyIfMissing(string key, Action<string>? callback)

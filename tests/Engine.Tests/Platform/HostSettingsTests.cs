@@ -138,6 +138,8 @@ public sealed class HostSettingsTests : IDisposable
         new("FillRate", SettingKind.Number, "a subsystem's fraction", " F", Min: 0, Max: 1),
         new("RetryLimit", SettingKind.Int, "a subsystem's count", " N", Min: 0, Max: 9),
         new("Simulate", SettingKind.Flag, "a subsystem's switch"),
+        new("PinCode", SettingKind.Text, "a subsystem's code", " CODE", Accepts: v => v.Length == 3 && v.All(char.IsAsciiDigit), Form: "three digits"),
+        new("AccessToken", SettingKind.Text, "a subsystem's secret", " TOKEN", Accepts: v => v.StartsWith("tok-", StringComparison.Ordinal), Form: "a token", Secret: true),
     };
 
     [Theory]
@@ -148,6 +150,8 @@ public sealed class HostSettingsTests : IDisposable
     [InlineData("cli", "Simulate", "", "True")]
     [InlineData("env", "Simulate", "off", "False")]
     [InlineData("file", "ServerUrl", "x", "x")]
+    [InlineData("env", "PinCode", "042", "042")]
+    [InlineData("file", "AccessToken", "tok-1", "tok-1")]
     public void Settings_declared_by_a_subsystem_come_from_every_source(string source, string name, string given, string expected)
     {
         var definition = Declared.First(d => d.Name == name);
@@ -176,11 +180,26 @@ public sealed class HostSettingsTests : IDisposable
     [InlineData("--retry-limit 10", "must be a whole number from 0 to 9")]
     [InlineData("--simulate=maybe", "must be true or false")]
     [InlineData("--server-address x", "Unknown option '--server-address'")]
+    [InlineData("--pin-code 4x2", "Setting --pin-code (DOCKSIDE_PIN_CODE, \"PinCode\") must be three digits, not '4x2'.")]
+    [InlineData("--access-token tik-9q7w", "Setting --access-token (DOCKSIDE_ACCESS_TOKEN, \"AccessToken\") must be a token; the value is not shown.")]
     public void Declared_settings_are_checked_like_the_hosts(string commandLine, string message)
     {
         var e = Assert.Throws<SettingsException>(() =>
             HostSettings.Load(commandLine.Split(' '), _env, _dir.Path, Declared));
         Assert.Contains(message, e.Message);
+        if (commandLine.Contains("token", StringComparison.Ordinal)) Assert.DoesNotContain("9q7w", e.Message);
+    }
+
+    [Theory]
+    [InlineData("{ \"PinCode\": \"\" }", "Setting --pin-code (DOCKSIDE_PIN_CODE, \"PinCode\") in settings file '{file}' must be three digits, not empty text.")]
+    [InlineData("{ \"AccessToken\": \"tik-9q7w\" }", "Setting --access-token (DOCKSIDE_ACCESS_TOKEN, \"AccessToken\") must be a token; the value is not shown.")]
+    public void A_declared_check_applies_to_the_settings_file_too(string json, string message)
+    {
+        File.WriteAllText(_dir.File(HostSettings.DefaultSettingsFileName), json);
+
+        var e = Assert.Throws<SettingsException>(() => HostSettings.Load(Array.Empty<string>(), _env, _dir.Path, Declared));
+
+        Assert.Equal(message.Replace("{file}", _dir.File(HostSettings.DefaultSettingsFileName), StringComparison.Ordinal), e.Message);
     }
 
     [Fact]

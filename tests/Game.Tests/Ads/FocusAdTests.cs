@@ -62,10 +62,12 @@ public class FocusAdTests : AdTestBase
 
     [Theory]
     // what came before, app-open allowed at the first return → what the first return brings, and the
-    // second (app-open allowed by then)
+    // second (app-open allowed by then). An interstitial or rewarded ad holds the focus while it is
+    // up, so its closing is the regain of focus that uses the flag up; one that failed to display
+    // never held it, so the flag waits for the player's next return.
     [InlineData("nothing", true, "app-open", "app-open")]
-    [InlineData("interstitial", true, "none", "app-open")]
-    [InlineData("rewarded", true, "none", "app-open")]
+    [InlineData("interstitial", true, "app-open", "app-open")]
+    [InlineData("rewarded", true, "app-open", "app-open")]
     [InlineData("failed interstitial", true, "none", "app-open")]
     [InlineData("except", true, "none", "app-open")]
     [InlineData("app-open", true, "app-open", "app-open")]

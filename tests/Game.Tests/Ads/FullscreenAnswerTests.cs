@@ -86,6 +86,31 @@ public class FullscreenAnswerTests : AdTestBase
         Assert.Equal(new[] { happens == "fails to display" ? "C AdNotAvailable" : "C Completed" }, answers);
     }
 
+    [Theory]
+    // a screen-text answer waiting → the answers CloseInform gives
+    [InlineData(false, new string[0])]
+    [InlineData(true, new[] { "A AdNotAvailable" })]
+    public void Closing_the_overlay_before_it_was_ever_opened_answers_at_once_and_throws_nothing(bool waiting, string[] expected)
+    {
+        StartSetUp();
+        if (waiting)
+            typeof(Vell.Ad.ApplovinMaxController).GetField("onInterstitialScreenTextCompleted", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+                .SetValue(wrapper, Record("A"));
+
+        wrapper.CloseInform(AdShowResult.AdNotAvailable);
+
+        Assert.Equal(expected, answers);
+        Assert.False(CoverOn);
+        // The overlay still serves a screen-text interstitial afterwards, answered once.
+        answers.Clear();
+        RunUntilReady(MaxAdFormat.Interstitial);
+        wrapper.ShowInterstitialWithScreenText(Record("B"));
+        TapClose();
+        Settle();
+        Assert.Equal(new[] { "B Completed" }, answers);
+        Assert.False(CoverOn);
+    }
+
     [Fact]
     public void A_display_failure_reloads_at_once_and_is_answered_once_even_if_more_notifications_came()
     {

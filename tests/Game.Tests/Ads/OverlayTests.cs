@@ -99,6 +99,28 @@ public class OverlayTests : CoreTestBase
         Assert.False(inform.HasPendingCallback);
     }
 
+    [Theory]
+    [InlineData("scalable")]
+    [InlineData("show")]
+    public void A_close_before_the_first_open_closes_nothing_and_runs_its_callback_at_once(string kind)
+    {
+        Build(kind, speed: 4f);
+
+        inform.Close(() => closed++);
+        Assert.Equal((0, 1, false), (opened, closed, CoverOn));
+        Assert.False(inform.HasPendingCallback);
+        inform.Close(null);
+        Assert.False(CoverOn);
+
+        // The overlay works as usual afterwards.
+        inform.Open(() => opened++);
+        Assert.True(CoverOn);
+        SecondsUntil(() => opened, 0);
+        inform.Close(() => closed++);
+        RealSecondsUntil(() => closed == 2);
+        Assert.Equal((1, 2, false), (opened, closed, CoverOn));
+    }
+
     [Fact]
     public void With_the_icon_a_close_inside_the_first_second_answers_at_once_and_the_opening_never_reports()
     {

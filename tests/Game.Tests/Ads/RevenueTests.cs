@@ -51,6 +51,39 @@ public class RevenueTests : AdTestBase
     }
 
     [Theory]
+    // the first ad, closed after (real s) → the second ad, which its answer asks for, closed after (real s) → the watch times reported, in order
+    [InlineData("interstitial", 2.5, "rewarded", 1.5, new[] { 3, 2 })]
+    [InlineData("rewarded without reward", 3.5, "interstitial", 0.5, new[] { 4, 1 })]
+    public void An_ad_asked_for_from_the_answer_of_the_one_before_leaves_that_ones_watch_time_whole(string first, double firstFor, string second, double secondFor, int[] reported)
+    {
+        network = new AppLovinSettings { SdkKey = TestSdkKey, Latency = 0, Countdown = 0, RewardedCountdown = 30 };
+        StartSetUp();
+        RunUntilReady(MaxAdFormat.Interstitial);
+        RunUntilReady(MaxAdFormat.Rewarded);
+        var answers = new List<string>();
+        void Second()
+        {
+            if (second == "rewarded") wrapper.ShowRewardedAd(null, () => answers.Add("second no reward"), () => answers.Add("second not ready"));
+            else wrapper.ShowInterstitial(r => answers.Add("second " + r));
+        }
+        if (first == "interstitial") wrapper.ShowInterstitial(r => { answers.Add("first " + r); Second(); });
+        else wrapper.ShowRewardedAd(null, () => { answers.Add("first no reward"); Second(); }, () => answers.Add("first not ready"));
+
+        host.Frame();
+        RunRealSeconds(firstFor);
+        TapClose();
+        Assert.True(AdOnScreen, "the second ad is on screen");
+        RunRealSeconds(secondFor);
+        TapClose();
+
+        string[] firstAnswer = { first == "interstitial" ? "first Completed" : "first no reward" };
+        string[] secondAnswer = { second == "interstitial" ? "second Completed" : "second no reward" };
+        Assert.Equal(firstAnswer.Concat(secondAnswer), answers);
+        Assert.Equal(reported.Select(n => $"spent watch ad time: {n}s"), Messages.Where(m => m.StartsWith("spent watch ad time", StringComparison.Ordinal)));
+        Assert.Equal(reported.Select(n => $"\"{n}\""), Events().Where(e => e.Service == "gameanalytics" && e.Name == "watch_ad_spent_time").Select(e => e.Raw("watch_time")));
+    }
+
+    [Theory]
     // watched ads stored before, what is watched → the milestone events, in order
     [InlineData(2, "interstitial", new[] { "gameanalytics WATCH_3_ADS", "singular WATCH_3_ADS" })]
     [InlineData(4, "reward", new[] { "gameanalytics WATCH_5_ADS", "singular WATCH_5_ADS", "firebase WATCH_5_ADS" })]

@@ -133,7 +133,116 @@ public sealed class LevelFileTests : LevelTestBase
         Broken("a rotation of length two",               j => j["lstSet"]![0]!["car"]!["placement"]!["localRotation"] = new JsonArray(0, 0, 0, 2), "lstSet[0].car.placement.localRotation", "not a rotation"),
         Broken("a scale of nothing",                     j => j["root"]!["localScale"] = new JsonArray(1, 0, 1),                             "root.localScale",                      "not a scale"),
         Broken("a field of view all round",              j => j["camFieldOfView"] = 180,                                                     "camFieldOfView",                       "outside 0..180"),
+        // Counts past what the game and the automatic player handle.
+        Broken("more sets than the player can plan",     j => Sets(j, LevelJson.MaxSets + 1),                                                "lstSet",                               "lstSet: 65 sets (at most 64)"),
+        Broken("more ships than the sets can fill",      j => Ships(j, LevelJson.MaxShips + 1),                                              "lstShipColor",                         "lstShipColor: 22 ships (at most 21)"),
+        Broken("a path built for too many nodes",        j => Reshape(j, 0, LevelJson.MaxPathNodes + 1, 1),                                  "lstSet[0].path.nodeCount",             "65 is outside 2..64"),
+        Broken("a path built for one node",              j => j["lstSet"]![0]!["path"]!["nodeCount"] = 1,                                    "lstSet[0].path.nodeCount",             "1 is outside 2..64"),
+        Broken("a path of too many samples",             j => Reshape(j, 0, 2, LevelJson.MaxPathSamples + 1),                                "lstSet[0].path.curveResolution",       "the path asks for 4097 samples (at most 4096)"),
+        Broken("a resolution whose samples overflow",    j => j["lstSet"]![0]!["path"]!["curveResolution"] = int.MaxValue,                   "lstSet[0].path.curveResolution",       "at most 4096"),
+        Broken("too many saved node positions",          j => j["lstSet"]![0]!["path"]!["startNodesPos"] = Points(LevelJson.MaxPathNodes + 1), "lstSet[0].path.startNodesPos",        "65 points (at most 64)"),
+        Broken("too many saved curve points",            j => j["lstSet"]![1]!["path"]!["startCurvePoints"] = Points(LevelJson.MaxPathSamples + 1), "lstSet[1].path.startCurvePoints", "4097 points (at most 4096)"),
+        Broken("a container of too many curve points",   j => j["lstSet"]![2]!["container"]!["curvePoints"] = Points(LevelJson.MaxPathSamples + 1), "lstSet[2].container.curvePoints", "4097 points (at most 4096)"),
+        Broken("too many node indexes",                  j => j["lstSet"]![0]!["car"]!["lstNodeIndex"] = Zeros(LevelJson.MaxPathNodes + 1),   "lstSet[0].car.lstNodeIndex",           "65 node indexes (at most 64)"),
+        // Values out of range name the range.
+        Broken("a car far too fast",                     j => j["lstSet"]![0]!["car"]!["carSpeed"] = 1e9,                                    "lstSet[0].car.carSpeed",               "1E+09 is outside -250..250"),
+        Broken("a car just too fast backwards",          j => j["lstSet"]![0]!["car"]!["carSpeed"] = -251,                                   "lstSet[0].car.carSpeed",               "-251 is outside -250..250"),
+        Broken("a line of negative width",               j => j["lstSet"]![1]!["path"]!["lineWidth"] = -1,                                   "lstSet[1].path.lineWidth",             "-1 is outside 0..1000"),
+        Broken("a retraction too fast",                  j => j["lstSet"]![1]!["path"]!["retractSpeed"] = 5000,                              "lstSet[1].path.retractSpeed",          "5000 is outside -1000..1000"),
+        Broken("nodes spaced too far apart",             j => j["lstSet"]![2]!["path"]!["nodeSpacing"] = -10000,                             "lstSet[2].path.nodeSpacing",           "-10000 is outside -1000..1000"),
     };
+
+    /// <summary>Files at every limit: each count exactly at its largest, each range at its ends.</summary>
+    public static IEnumerable<object[]> FilesAtTheLimits() => new[]
+    {
+        new object[] { "the most sets", (Action<JsonNode>)(j => Sets(j, LevelJson.MaxSets)) },
+        new object[] { "the most ships", (Action<JsonNode>)(j => Ships(j, LevelJson.MaxShips)) },
+        new object[] { "a path of the most nodes", (Action<JsonNode>)(j =>
+        {
+            Reshape(j, 0, LevelJson.MaxPathNodes, 1);
+            j["lstSet"]![0]!["car"]!["lstNodeIndex"] = Zeros(LevelJson.MaxPathNodes);
+        }) },
+        new object[] { "a path of the most samples", (Action<JsonNode>)(j => Reshape(j, 1, 5, LevelJson.MaxPathSamples / 4)) },
+        new object[] { "a path of the most samples in one segment", (Action<JsonNode>)(j => Reshape(j, 2, 2, LevelJson.MaxPathSamples)) },
+        new object[] { "speeds and widths at their largest", (Action<JsonNode>)(j =>
+        {
+            var set = j["lstSet"]![0]!;
+            set["car"]!["carSpeed"] = 250;
+            set["path"]!["lineWidth"] = 1000;
+            set["path"]!["retractSpeed"] = 1000;
+            set["path"]!["nodeSpacing"] = 1000;
+        }) },
+        new object[] { "speeds and widths at their smallest", (Action<JsonNode>)(j =>
+        {
+            var set = j["lstSet"]![0]!;
+            set["car"]!["carSpeed"] = -250;
+            set["path"]!["lineWidth"] = 0;
+            set["path"]!["retractSpeed"] = -1000;
+            set["path"]!["nodeSpacing"] = -1000;
+        }) },
+    };
+
+    /// <summary>A file at a limit is read, built into a template and taken by the launch planner as a puzzle.</summary>
+    [Theory]
+    [MemberData(nameof(FilesAtTheLimits))]
+    public void A_file_at_a_limit_is_read_built_and_planned(string what, Action<JsonNode> change)
+    {
+        var json = JsonNode.Parse(File.ReadAllText(ShippedPath(1)))!;
+        change(json);
+
+        var file = LevelJson.Deserialize(json.ToJsonString(), "level_07.json");
+        var map = LevelLibrary.Build(file);
+        var puzzle = LevelGeometry.Measure(map).ToPuzzle(map);
+
+        Assert.True(puzzle.SetCount == file.lstSet.Count && puzzle.Ships.Length == file.lstShipColor.Count, what);
+    }
+
+    /// <summary>As many sets as asked for, copies of the first; one move per car.</summary>
+    private static void Sets(JsonNode j, int count)
+    {
+        var sets = j["lstSet"]!.AsArray();
+        while (sets.Count > count) sets.RemoveAt(sets.Count - 1);
+        while (sets.Count < count) sets.Add(sets[0]!.DeepClone());
+        j["levelMove"] = count;
+    }
+
+    private static void Ships(JsonNode j, int count)
+    {
+        var ships = new JsonArray();
+        for (int i = 0; i < count; i++) ships.Add("Red");
+        j["lstShipColor"] = ships;
+    }
+
+    /// <summary>Gives set <paramref name="set"/> a path of <paramref name="nodes"/> nodes sampled <paramref name="resolution"/> times a segment, with every list sized to match.</summary>
+    private static void Reshape(JsonNode j, int set, int nodes, int resolution)
+    {
+        var s = j["lstSet"]![set]!;
+        var path = s["path"]!;
+        int samples = resolution * (nodes - 1);
+        path["nodeCount"] = nodes;
+        path["curveResolution"] = resolution;
+        path["nodes"] = Points(nodes);
+        path["startNodesPos"] = Points(nodes);
+        foreach (var field in new[] { "curvePoints", "linePositions", "startCurvePoints" }) path[field] = Points(samples);
+        s["car"]!["curvePoints"] = Points(samples);
+        s["car"]!["currentPointIndex"] = 1;
+        s["container"]!["curvePoints"] = Points(samples);
+    }
+
+    /// <summary><paramref name="count"/> points on a short line across the board.</summary>
+    private static JsonArray Points(int count)
+    {
+        var a = new JsonArray();
+        for (int i = 0; i < count; i++) a.Add(new JsonArray(-4 + 8.0 * i / Math.Max(count - 1, 1), 0, 1));
+        return a;
+    }
+
+    private static JsonArray Zeros(int count)
+    {
+        var a = new JsonArray();
+        for (int i = 0; i < count; i++) a.Add(0);
+        return a;
+    }
 
     private static object[] Broken(string what, Action<JsonNode> change, string field, string message) => new object[] { what, change, field, message };
 

@@ -25,6 +25,31 @@ public sealed record Reply(int Status, string Body, string ContentType = "applic
 
     /// <summary>A server that never answers (until the test ends).</summary>
     public static Reply Never => new(200, "", Hold: new TaskCompletionSource().Task);
+
+    /// <summary>The body's bytes, sent in place of <see cref="Body"/> (for bytes that are not UTF-8).</summary>
+    public byte[]? Bytes { get; init; }
+
+    /// <summary>A Location header: where a redirect points.</summary>
+    public string? Location { get; init; }
+
+    /// <summary>The body's length goes in Content-Length instead of the body coming in chunks.</summary>
+    public bool DeclareLength { get; init; }
+
+    /// <summary>After its body the answer does not end: the connection stays open until the client leaves or the test ends.</summary>
+    public bool NeverEnds { get; init; }
+
+    /// <summary>The body as it goes out.</summary>
+    public byte[] Payload => Bytes ?? System.Text.Encoding.UTF8.GetBytes(Body);
+
+    // Case names stay short when a body runs to megabytes.
+    private bool PrintMembers(System.Text.StringBuilder builder)
+    {
+        builder.Append("Status = ").Append(Status).Append(", Body = ").Append(Payload.Length).Append(" bytes");
+        if (Location is not null) builder.Append(", Location = ").Append(Location);
+        if (DeclareLength) builder.Append(", DeclareLength");
+        if (NeverEnds) builder.Append(", NeverEnds");
+        return true;
+    }
 }
 
 /// <summary>
@@ -71,15 +96,26 @@ public sealed class LoopbackServer : IDisposable
             _requests.Add(request);
             reply = Answer(request);
         }
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, _closing.Token);
         if (reply.Hold is not null)
         {
-            using var stop = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, _closing.Token);
             try { await reply.Hold.WaitAsync(stop.Token); }
             catch (OperationCanceledException) { return; }
         }
         http.Response.StatusCode = reply.Status;
         http.Response.ContentType = reply.ContentType;
-        await http.Response.WriteAsync(reply.Body);
+        if (reply.Location is not null) http.Response.Headers.Location = reply.Location;
+        byte[] payload = reply.Payload;
+        if (reply.DeclareLength) http.Response.ContentLength = payload.Length;
+        try
+        {
+            await http.Response.Body.WriteAsync(payload, stop.Token);
+            if (!reply.NeverEnds) return;
+            await http.Response.Body.FlushAsync(stop.Token);
+            await Task.Delay(Timeout.Infinite, stop.Token);
+        }
+        // The client left mid-answer (it read what it wanted), or the test ended.
+        catch (Exception e) when (e is OperationCanceledException or IOException) { }
     }
 
     /// <summary>An address on which nothing listens: connections are refused.</summary>

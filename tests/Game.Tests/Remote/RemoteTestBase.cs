@@ -90,7 +90,7 @@ public abstract class RemoteTestBase : IDisposable
 
     protected string StoredAnswer => prefs.GetString(AmplitudeStoreKeys.JSON_RESPONSE, "<missing>");
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         // Whatever the test's server was told, the last upload gets a quick answer.
         server.Answer = _ => Reply.Json("{}");

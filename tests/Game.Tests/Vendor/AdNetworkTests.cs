@@ -198,6 +198,69 @@ public class AdNetworkTests : VendorTestBase
         if (scenario.StartsWith("another ad on screen")) Assert.True(IsReady(sdk, format, "b"));
     }
 
+    // ------------------------------------------------------------------ focus
+
+    /// <summary>Writes each change of focus the game hears of into a list the test also writes its steps into.</summary>
+    private sealed class FocusLog : MonoBehaviour
+    {
+        public List<string> Lines = null!;
+        protected override void OnApplicationFocus(bool hasFocus) => Lines.Add(hasFocus ? "regained" : "lost");
+    }
+
+    public static TheoryData<string, MaxAdFormat, string[]> FocusCases => new()
+    {
+        // scenario, format → the game's focus reports among the test's steps, in order
+        { "closed", MaxAdFormat.Interstitial, new[] { "show", "lost", "close", "regained" } },
+        { "closed", MaxAdFormat.Rewarded, new[] { "show", "lost", "close", "regained" } },
+        { "closed", MaxAdFormat.AppOpen, new[] { "show", "close" } },
+        { "display failure set", MaxAdFormat.Interstitial, new[] { "show" } },
+        { "display failure set", MaxAdFormat.Rewarded, new[] { "show" } },
+        { "window away and back while up", MaxAdFormat.Interstitial, new[] { "show", "lost", "window away", "window back", "close", "regained" } },
+        { "window away while up, back after", MaxAdFormat.Rewarded, new[] { "show", "lost", "window away", "close", "window back", "regained" } },
+        { "window away before the show", MaxAdFormat.Interstitial, new[] { "window away", "lost", "show", "close", "window back", "regained" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(FocusCases))]
+    public void An_interstitial_or_rewarded_ad_holds_the_focus_while_it_is_up(string scenario, MaxAdFormat format, string[] expected)
+    {
+        var settings = new AppLovinSettings
+        {
+            Latency = 0, Countdown = 1, RewardedCountdown = 2,
+            DisplayFailure = scenario == "display failure set" ? new HashSet<MaxAdFormat> { format } : new HashSet<MaxAdFormat>(),
+        };
+        var (sdk, _) = Ready(settings);
+        LoadUntilReady(sdk, format, "a");
+        var lines = new List<string>();
+        var listener = new GameObject("FocusListener");
+        listener.AddComponent<FocusLog>().Lines = lines;
+        engine.Add(listener);
+        void Window(bool focused)
+        {
+            lines.Add(focused ? "window back" : "window away");
+            engine.SetApplicationFocus(focused);
+            Frames(2);
+        }
+
+        if (scenario == "window away before the show") Window(false);
+        lines.Add("show");
+        Show(sdk, format, "a");
+        Frames(2);
+        if (scenario.StartsWith("window away and back", StringComparison.Ordinal)) { Window(false); Window(true); }
+        if (scenario.StartsWith("window away while up", StringComparison.Ordinal)) Window(false);
+        Seconds(1.5);
+        if (Under(Canvas, "CloseButton") is GameObject close)
+        {
+            lines.Add("close");
+            Tap(close);
+        }
+        Frames(2);
+        if (scenario is "window away while up, back after" or "window away before the show") Window(true);
+
+        Assert.Equal(expected, lines);
+        Assert.True(engine.Application.isFocused);
+    }
+
     [Fact]
     public void A_display_failure_carries_the_code_and_message_of_the_settings()
     {
@@ -504,6 +567,111 @@ public class AdNetworkTests : VendorTestBase
         var drawn = Under(Canvas, MaxSdkNames.View(format, id))!;
         Assert.Equal(layout, UILayout.GetScreenRect(drawn));
         if (format == MaxAdFormat.Banner) Assert.Equal(new Color(0, 0, 0, 0), drawn.GetComponent<Image>()!.color);
+    }
+
+    // ------------------------------------------------------------------ what the screens look like
+
+    private static bool Within(ScreenRect inner, ScreenRect outer, float grow = 0) =>
+        inner.x - grow >= outer.x - 0.01f && inner.y - grow >= outer.y - 0.01f && inner.xMax + grow <= outer.xMax + 0.01f && inner.yMax + grow <= outer.yMax + 0.01f;
+
+    public static TheoryData<MaxAdFormat, int, int> FullscreenScreens => new()
+    {
+        // format, screen width, height
+        { MaxAdFormat.Interstitial, 540, 960 },
+        { MaxAdFormat.Rewarded, 540, 960 },
+        { MaxAdFormat.AppOpen, 540, 960 },
+        { MaxAdFormat.Interstitial, 1280, 720 },
+        { MaxAdFormat.Rewarded, 1280, 720 },
+        { MaxAdFormat.AppOpen, 1280, 720 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FullscreenScreens))]
+    public void A_full_screen_ad_covers_the_whole_screen_opaque_with_badge_countdown_and_close_in_its_own_top_bar(MaxAdFormat format, int width, int height)
+    {
+        engine.Screen.width = width;
+        engine.Screen.height = height;
+        var (sdk, _) = Ready();
+        LoadUntilReady(sdk, format, "a");
+        Show(sdk, format, "a");
+        Frames(2);
+        var screen = new ScreenRect(0, 0, width, height);
+        ScreenRect Rect(string name) => UILayout.GetScreenRect(Under(Canvas, name) ?? throw new Xunit.Sdk.XunitException(name + " is not on screen"));
+        Color Paint(string name) => Under(Canvas, name)!.GetComponent<Image>()!.color;
+
+        // Opaque from edge to edge: the backdrop, and over it the bar on top and the body under it.
+        Assert.Equal(screen, Rect("Backdrop"));
+        var bar = Rect("TopBar");
+        var body = Rect("AdBody");
+        Assert.Equal((0f, 0f, (float)width), (bar.x, bar.y, bar.width));
+        Assert.True(bar.height > 0);
+        Assert.Equal(new ScreenRect(0, bar.yMax, width, height - bar.height), body);
+        Assert.All(new[] { "Backdrop", "TopBar", "AdBody" }, n => Assert.Equal(1f, Paint(n).a));
+
+        // The badge and the countdown in the bar while it counts down; then the close button there too.
+        Assert.True(Within(Rect("AdBadge"), bar), "badge " + Rect("AdBadge"));
+        Assert.True(Within(Rect("Countdown"), bar), "countdown " + Rect("Countdown"));
+        Assert.NotEqual("", Under(Canvas, "Countdown")!.GetComponent<Text>()!.text);
+        Seconds(1.5);
+        Assert.True(Within(Rect("CloseButton"), bar), "close button " + Rect("CloseButton"));
+    }
+
+    public static TheoryData<string, MaxAdFormat, bool, int, int, int> ViewCards => new()
+    {
+        // made by, format, adaptive, position, screen width, height
+        { "calls", MaxAdFormat.Banner, false, (int)MaxBannerPosition.BottomCenter, 540, 960 },
+        { "calls", MaxAdFormat.Banner, true, (int)MaxBannerPosition.BottomCenter, 1280, 720 },
+        { "calls", MaxAdFormat.Banner, true, (int)MaxBannerPosition.BottomRight, 540, 960 },
+        { "calls", MaxAdFormat.Banner, false, (int)MaxBannerPosition.TopLeft, 1280, 720 },
+        { "calls", MaxAdFormat.MRec, false, (int)MaxAdViewPosition.BottomRight, 540, 960 },
+        { "calls", MaxAdFormat.MRec, false, (int)MaxAdViewPosition.TopLeft, 1280, 720 },
+        { "test hook", MaxAdFormat.Banner, false, (int)MaxBannerPosition.BottomCenter, 540, 960 },
+        { "test hook", MaxAdFormat.Banner, false, (int)MaxBannerPosition.BottomCenter, 1280, 720 },
+        { "test hook", MaxAdFormat.MRec, false, (int)MaxAdViewPosition.Centered, 540, 960 },
+        { "test hook", MaxAdFormat.MRec, false, (int)MaxAdViewPosition.Centered, 1280, 720 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ViewCards))]
+    public void A_views_card_lies_inside_the_screen_with_its_whole_border_and_nothing_painted_beside_it(string madeBy, MaxAdFormat format, bool adaptive, int position, int width, int height)
+    {
+        engine.Screen.width = width;
+        engine.Screen.height = height;
+        string id;
+        if (madeBy == "test hook")
+        {
+            AddNetwork(new AppLovinSettings { TestAd = format == MaxAdFormat.Banner ? "banner" : "mrec" });
+            id = MaxSdk.TestAdUnitId(format);
+        }
+        else
+        {
+            var (sdk, _) = Ready();
+            id = "view";
+            if (format == MaxAdFormat.Banner)
+            {
+                sdk.CreateBanner(id, (MaxBannerPosition)position);
+                if (adaptive) sdk.SetBannerExtraParameter(id, "adaptive_banner", "true");
+                sdk.SetBannerBackgroundColor(id, new Color(0, 0, 0, 0));
+                sdk.ShowBanner(id);
+            }
+            else
+            {
+                sdk.CreateMRec(id, (MaxAdViewPosition)position);
+                sdk.ShowMRec(id);
+            }
+        }
+        Seconds(0.5);
+
+        var view = Under(Canvas, MaxSdkNames.View(format, id))!;
+        var card = Under(view, "AdBody")!;
+        var image = card.GetComponent<Image>()!;
+        float border = image.outlineWidth * UILayout.ScaleFactor(MaxAdLayout.Reference, width, height);
+        Assert.True(border > 0);
+        var rect = UILayout.GetScreenRect(card);
+        Assert.True(Within(rect, new ScreenRect(0, 0, width, height), border), $"card {rect} with its border of {border} px on a {width} × {height} screen");
+        Assert.True(Within(rect, UILayout.GetScreenRect(view)), $"card {rect} outside its view {UILayout.GetScreenRect(view)}");
+        // Whatever the view paints around its card is clear, so the game shows there, not bars.
+        Assert.All(view.GetComponents<Image>(), i => Assert.Equal(0f, i.color.a));
     }
 
     // ------------------------------------------------------------------ debugger

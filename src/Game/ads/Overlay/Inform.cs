@@ -44,13 +44,20 @@ public class Inform : MonoBehaviour
         animationInform.Open();
     }
 
-    /// <summary>The closing started; when it has finished the cover goes off and <paramref name="onCompleted"/> runs once.</summary>
+    /// <summary>
+    /// The closing started; when it has finished the cover goes off and <paramref name="onCompleted"/> runs once.
+    /// Before the first <see cref="Open"/> there is nothing to close: the callback runs at once.
+    /// </summary>
     public void Close(Action? onCompleted)
     {
         this.onCompleted = onCompleted;
-        var animation = animationInform ?? throw new InvalidOperationException("The overlay is closed before it was ever opened.");
-        animation.onCompleted = OnClosed;
-        animation.Close();
+        if (animationInform is null)
+        {
+            RunPending();
+            return;
+        }
+        animationInform.onCompleted = OnClosed;
+        animationInform.Close();
     }
 
     public void SetBannerCoverActive(bool active) => gobjBanner.SetActive(active);

@@ -71,8 +71,23 @@ public static class LevelJson
     /// <summary>Largest turning speed of a car: at most a whole turn toward its next point in one physics step of 0.02 s.</summary>
     public const float MaxRotateSpeed = 50f;
 
-    /// <summary>Most samples a path may ask for.</summary>
-    public const int MaxPathSamples = 100_000;
+    /// <summary>
+    /// Most sets a level may have. The automatic player's launch planner keeps a choice of sets
+    /// as the bits of one 64-bit mask, so this cannot go past 64.
+    /// </summary>
+    public const int MaxSets = 64;
+
+    /// <summary>Most ships a level may queue: each leaves with three containers, so the most sets fill this many (21).</summary>
+    public const int MaxShips = MaxSets / ShipController.ContainersToLeave;
+
+    /// <summary>Most nodes a path may be built for (the shipped paths have 4).</summary>
+    public const int MaxPathNodes = 64;
+
+    /// <summary>
+    /// Most samples a path may ask for, and the longest of its point lists: the default 50 a
+    /// segment over the most nodes (3150) fits; the layout generator makes at most 150.
+    /// </summary>
+    public const int MaxPathSamples = 4096;
 
     /// <summary>
     /// Checks every value of a level against what the game needs to load and play it. Each
@@ -85,11 +100,13 @@ public static class LevelJson
 
         if (level.version != CurrentVersion) Fail($"version: format version {level.version} is not supported (expected {CurrentVersion})");
         if (level.lstShipColor is null || level.lstShipColor.Count == 0) Fail("lstShipColor: lists no ship colour");
-        for (int i = 0; i < level.lstShipColor!.Count; i++)
+        if (level.lstShipColor!.Count > MaxShips) Fail($"lstShipColor: {level.lstShipColor.Count} ships (at most {MaxShips})");
+        for (int i = 0; i < level.lstShipColor.Count; i++)
             if (!IsPlayableColor(level.lstShipColor[i])) Fail($"lstShipColor[{i}]: ship {i} has no usable colour ({level.lstShipColor[i]})");
         if (level.lstSet is null || level.lstSet.Count == 0) Fail("lstSet: has no sets");
+        if (level.lstSet!.Count > MaxSets) Fail($"lstSet: {level.lstSet.Count} sets (at most {MaxSets})");
         if (level.levelMove < 0) Fail($"levelMove: {level.levelMove} is negative");
-        if (level.levelMove < level.lstSet!.Count)
+        if (level.levelMove < level.lstSet.Count)
             Fail($"levelMove: {level.levelMove} moves are fewer than the {level.lstSet.Count} cars, each of which needs one");
         if (!float.IsFinite(level.camFieldOfView) || level.camFieldOfView <= 0f || level.camFieldOfView >= 180f)
             Fail($"camFieldOfView: {Number(level.camFieldOfView)} is outside 0..180 degrees");
@@ -112,38 +129,39 @@ public static class LevelJson
 
             var path = set.path;
             string p = where + ".path";
-            if (path.nodeCount < 2) Fail($"{p}.nodeCount: {path.nodeCount} (at least 2)");
+            if (path.nodeCount < 2 || path.nodeCount > MaxPathNodes) Fail($"{p}.nodeCount: {path.nodeCount} is outside 2..{MaxPathNodes}");
             if (path.curveResolution < 1) Fail($"{p}.curveResolution: {path.curveResolution} (at least 1)");
             long samples = (long)path.curveResolution * (path.nodeCount - 1);
             if (samples > MaxPathSamples) Fail($"{p}.curveResolution: the path asks for {samples} samples (at most {MaxPathSamples})");
-            CheckPoints(path.nodes, p + ".nodes", Fail);
+            CheckPoints(path.nodes, p + ".nodes", Fail, MaxPathNodes);
             if (path.nodes.Length > path.nodeCount) Fail($"{p}.nodes: the path has {path.nodes.Length} nodes, more than its nodeCount {path.nodeCount}");
-            CheckPoints(path.curvePoints, p + ".curvePoints", Fail);
-            CheckPoints(path.linePositions, p + ".linePositions", Fail);
-            CheckPoints(path.startNodesPos, p + ".startNodesPos", Fail);
-            CheckPoints(path.startCurvePoints, p + ".startCurvePoints", Fail);
+            CheckPoints(path.curvePoints, p + ".curvePoints", Fail, MaxPathSamples);
+            CheckPoints(path.linePositions, p + ".linePositions", Fail, MaxPathSamples);
+            CheckPoints(path.startNodesPos, p + ".startNodesPos", Fail, MaxPathNodes);
+            CheckPoints(path.startCurvePoints, p + ".startCurvePoints", Fail, MaxPathSamples);
             if (path.curvePoints.Length != samples)
                 Fail($"{p}.curvePoints: {path.curvePoints.Length} curvePoints, expected {samples} ({path.curveResolution} x {path.nodeCount - 1})");
             if (path.linePositions.Length != samples)
                 Fail($"{p}.linePositions: {path.linePositions.Length} line positions, expected {samples}");
-            if (!float.IsFinite(path.lineWidth) || path.lineWidth < 0f || path.lineWidth > WorldLimit) Fail($"{p}.lineWidth: line width {Number(path.lineWidth)}");
-            if (!float.IsFinite(path.retractSpeed) || Math.Abs(path.retractSpeed) > WorldLimit) Fail($"{p}.retractSpeed: {Number(path.retractSpeed)}");
-            if (!float.IsFinite(path.nodeSpacing) || Math.Abs(path.nodeSpacing) > WorldLimit) Fail($"{p}.nodeSpacing: {Number(path.nodeSpacing)}");
+            CheckRange(path.lineWidth, 0f, WorldLimit, p + ".lineWidth", Fail);
+            CheckRange(path.retractSpeed, -WorldLimit, WorldLimit, p + ".retractSpeed", Fail);
+            CheckRange(path.nodeSpacing, -WorldLimit, WorldLimit, p + ".nodeSpacing", Fail);
 
             var car = set.car;
             string c = where + ".car";
-            CheckPoints(car.curvePoints, c + ".curvePoints", Fail);
+            CheckPoints(car.curvePoints, c + ".curvePoints", Fail, MaxPathSamples);
             if (car.curvePoints.Length < 2) Fail($"{c}.curvePoints: the car has {car.curvePoints.Length} curve points (at least 2)");
             if (car.curvePoints.Length != path.curvePoints.Length)
                 Fail($"{c}.curvePoints: the car has {car.curvePoints.Length} curve points, its path {path.curvePoints.Length}");
             if (car.currentPointIndex < 0 || car.currentPointIndex >= car.curvePoints.Length)
                 Fail($"{c}.currentPointIndex: {car.currentPointIndex} is outside the car's curve points 0..{car.curvePoints.Length - 1}");
             if (car.lstNodeIndex is null) Fail($"{c}.lstNodeIndex: the car has no lstNodeIndex");
-            for (int i = 0; i < car.lstNodeIndex!.Count; i++)
+            if (car.lstNodeIndex!.Count > MaxPathNodes) Fail($"{c}.lstNodeIndex: {car.lstNodeIndex.Count} node indexes (at most {MaxPathNodes})");
+            for (int i = 0; i < car.lstNodeIndex.Count; i++)
                 if (car.lstNodeIndex[i] < 0 || car.lstNodeIndex[i] >= Math.Max(path.nodes.Length, 1))
                     Fail($"{c}.lstNodeIndex[{i}]: {car.lstNodeIndex[i]} is outside the path's nodes 0..{path.nodes.Length - 1}");
             if (car.carState != CarState.Idle) Fail($"{c}.carState: a car starts a level standing (Idle), not {car.carState}");
-            if (!float.IsFinite(car.carSpeed) || Math.Abs(car.carSpeed) > CarController.RunSpeed) Fail($"{c}.carSpeed: {Number(car.carSpeed)}");
+            CheckRange(car.carSpeed, -CarController.RunSpeed, CarController.RunSpeed, c + ".carSpeed", Fail);
             if (!float.IsFinite(car.rotateSpeed) || car.rotateSpeed <= 0f || car.rotateSpeed > MaxRotateSpeed)
                 Fail($"{c}.rotateSpeed: {Number(car.rotateSpeed)} is not a turning speed above 0 and at most {Number(MaxRotateSpeed)}");
             if (car.variant < 0 || car.variant >= BoardVisuals.CarVariantCount)
@@ -151,7 +169,7 @@ public static class LevelJson
 
             var con = set.container;
             string k = where + ".container";
-            CheckPoints(con.curvePoints, k + ".curvePoints", Fail);
+            CheckPoints(con.curvePoints, k + ".curvePoints", Fail, MaxPathSamples);
             if (con.containerState != ContainerState.Line) Fail($"{k}.containerState: a container starts a level at the end of its path (Line), not {con.containerState}");
         }
     }
@@ -171,11 +189,18 @@ public static class LevelJson
             fail($"{where}.localScale: {Text(s)} is not a scale (each part non-zero, within ±{Number(WorldLimit)})");
     }
 
-    private static void CheckPoints(Vector3[]? points, string where, Action<string> fail)
+    /// <summary>At most <paramref name="most"/> points, each within the world.</summary>
+    private static void CheckPoints(Vector3[]? points, string where, Action<string> fail, int most)
     {
         if (points is null) { fail($"{where}: is missing"); return; }
+        if (points.Length > most) { fail($"{where}: {points.Length} points (at most {most})"); return; }
         for (int i = 0; i < points.Length; i++)
             if (!IsInWorld(points[i])) { fail($"{where}[{i}]: {Text(points[i])} is not a point within ±{Number(WorldLimit)}"); return; }
+    }
+
+    private static void CheckRange(float value, float min, float max, string where, Action<string> fail)
+    {
+        if (!float.IsFinite(value) || value < min || value > max) fail($"{where}: {Number(value)} is outside {Number(min)}..{Number(max)}");
     }
 
     private static bool IsInWorld(Vector3 v) =>

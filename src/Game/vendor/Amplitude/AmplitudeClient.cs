@@ -209,9 +209,10 @@ public sealed class AmplitudeClient
         }
         try
         {
-            using var content = new ByteArrayContent(BatchBody(apiKey, deviceId, batch));
-            content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-            using var response = await Http().PostAsync(server + UploadPath, content).ConfigureAwait(false);
+            using var request = new HttpRequestMessage(HttpMethod.Post, server + UploadPath) { Content = new ByteArrayContent(BatchBody(apiKey, deviceId, batch)) };
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+            // The status is the whole answer: its body is left unread, whatever its size.
+            using var response = await Http().SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
                 Debug.LogWarning($"Amplitude: {batch.Length} event(s) dropped: the server answered {(int)response.StatusCode} {response.ReasonPhrase}.");
@@ -227,11 +228,14 @@ public sealed class AmplitudeClient
         }
     }
 
-    /// <summary>The upload client, made on first use (on a worker thread; should two race, one wins).</summary>
+    /// <summary>
+    /// The upload client, made on first use (on a worker thread; should two race, one wins). It
+    /// follows no redirect: a batch, with the API key in it, goes to the server address only.
+    /// </summary>
     private HttpClient Http()
     {
         if (Volatile.Read(ref _http) is HttpClient made) return made;
-        var client = new HttpClient { Timeout = _platform.RequestTimeout };
+        var client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = _platform.RequestTimeout };
         var first = Interlocked.CompareExchange(ref _http, client, null);
         if (first is null) return client;
         client.Dispose();

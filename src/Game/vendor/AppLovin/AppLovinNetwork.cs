@@ -80,7 +80,14 @@ public sealed class AppLovinNetwork : MonoBehaviour
     protected override void Update()
     {
         Sdk.Pump(Time.unscaledTimeAsDouble);
+        // The engine reports only changes: lost when an interstitial or rewarded ad comes up, regained when it closes (if the window has the focus).
+        RequireEngine.SetFocusTaken(Sdk.HoldsFocus);
         _screens?.Sync();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_screens is not null && Engine is GameEngine engine) engine.SetFocusTaken(false);
     }
 
     /// <summary>
@@ -124,7 +131,8 @@ public sealed class AppLovinNetwork : MonoBehaviour
 /// </summary>
 internal sealed class MaxAdScreens
 {
-    private static readonly Color Backdrop = Color.FromHex("#0B1020EE");
+    private static readonly Color Backdrop = Color.FromHex("#0B1020");
+    private static readonly Color CloseDisc = Color.FromHex("#4A5470");
     private static readonly Color Ink = Color.FromHex("#1B2233");
     private static readonly Color Paper = Color.FromHex("#FFFFFF");
     private static readonly Color Edge = Color.FromHex("#C9CFDA");
@@ -198,30 +206,39 @@ internal sealed class MaxAdScreens
         _ => ("Interstitial ad", Color.FromHex("#FF8A1F")),
     };
 
+    /// <summary>
+    /// A full-screen ad covers the whole screen, opaque, like the ad's own screen on a phone: a
+    /// bar along the top with the "Ad" badge, the countdown and the close button, and under it
+    /// the ad's body to the bottom edge.
+    /// </summary>
     private void BuildFullscreen(MaxSdk.Showing shown)
     {
         var format = shown.Unit.Format;
         var (title, color) = Look(format);
         VendorUi.Paint(VendorUi.Fill(_fullscreen, "Backdrop"), Backdrop);
 
-        var body = VendorUi.Element(_fullscreen, "AdBody", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 1300));
-        VendorUi.Paint(body, color, 48);
+        var body = VendorUi.FillUnder(_fullscreen, "AdBody", MaxAdLayout.FullscreenBarHeight);
+        VendorUi.Paint(body, color);
         VendorUi.ButtonOn(body, _sdk.ClickFullscreen);
-        VendorUi.Label(VendorUi.Element(body, "Headline", new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(800, 80)), MaxSdk.NetworkName, 44, Paper.WithAlpha(0.85f));
+        VendorUi.Label(VendorUi.Element(body, "Headline", new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(800, 80)), MaxSdk.NetworkName, 44, Paper.WithAlpha(0.85f));
         VendorUi.Label(VendorUi.Element(body, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(820, 140)), title, 96, Paper, bold: true);
         VendorUi.Label(VendorUi.Element(body, "Message", new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(780, 240)),
             "A simulated ad. Tap it to visit the advertiser.", 48, Paper);
-        VendorUi.Label(VendorUi.Element(body, "AdUnit", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(800, 60)),
+        VendorUi.Label(VendorUi.Element(body, "AdUnit", new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(800, 60)),
             "Ad unit " + (shown.Unit.Id.Length == 0 ? "(empty id)" : shown.Unit.Id), 34, Paper.WithAlpha(0.75f));
 
-        var badge = VendorUi.Element(_fullscreen, "AdBadge", new Vector2(0f, 1f), new Vector2(40, -50), new Vector2(110, 64));
+        // The bar, then on it (centred on its height) the badge, the countdown and the close button.
+        VendorUi.Paint(VendorUi.Strip(_fullscreen, "TopBar", 1f, MaxAdLayout.FullscreenBarHeight), Dark);
+        const float onBar = (MaxAdLayout.FullscreenBarHeight - 130f) / 2f;
+
+        var badge = VendorUi.Element(_fullscreen, "AdBadge", new Vector2(0f, 1f), new Vector2(40, -(MaxAdLayout.FullscreenBarHeight - 64f) / 2f), new Vector2(110, 64));
         VendorUi.Paint(badge, Color.FromHex("#FFC61A"), 12, blocksPointer: false);
         VendorUi.Label(VendorUi.Fill(badge, "Caption"), "Ad", 40, Ink, bold: true);
 
-        _countdown = VendorUi.Label(VendorUi.Element(_fullscreen, "Countdown", new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(600, 70)), "", 46, Paper, bold: true);
+        _countdown = VendorUi.Label(VendorUi.Element(_fullscreen, "Countdown", new Vector2(0.5f, 1f), new Vector2(0, -(MaxAdLayout.FullscreenBarHeight - 70f) / 2f), new Vector2(600, 70)), "", 46, Paper, bold: true);
 
-        _close = VendorUi.Element(_fullscreen, "CloseButton", new Vector2(1f, 1f), new Vector2(-30, -30), new Vector2(130, 130));
-        VendorUi.Paint(_close, Dark, 65);
+        _close = VendorUi.Element(_fullscreen, "CloseButton", new Vector2(1f, 1f), new Vector2(-30, -onBar), new Vector2(130, 130));
+        VendorUi.Paint(_close, CloseDisc, 65);
         VendorUi.Label(VendorUi.Fill(_close, "Caption"), "X", 64, Paper, bold: true);
         VendorUi.ButtonOn(_close, _sdk.CloseFullscreen);
         Tick();
@@ -265,13 +282,14 @@ internal sealed class MaxAdScreens
             VendorUi.ButtonOn(ad, () => _sdk.ClickView(format, id));
             return;
         }
-        var card = VendorUi.Paint(go, Color.FromHex("#FFF3D6"), 24);
+        var body = VendorUi.Fill(go, "AdBody", MaxAdLayout.CardMargin);
+        var card = VendorUi.Paint(body, Color.FromHex("#FFF3D6"), 24);
         card.outlineWidth = 4;
         card.outlineColor = Edge;
-        VendorUi.Label(VendorUi.Element(go, "Title", new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(820, 120)), "Medium rectangle", 70, Ink, bold: true);
-        VendorUi.Label(VendorUi.Element(go, "Message", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(800, 300)),
+        VendorUi.Label(VendorUi.Element(body, "Title", new Vector2(0.5f, 1f), new Vector2(0, -72), new Vector2(820, 120)), "Medium rectangle", 70, Ink, bold: true);
+        VendorUi.Label(VendorUi.Element(body, "Message", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(800, 300)),
             "A simulated ad from " + MaxSdk.NetworkName + ". Tap it to visit the advertiser.", 44, Ink);
-        VendorUi.ButtonOn(go, () => _sdk.ClickView(format, id));
+        VendorUi.ButtonOn(body, () => _sdk.ClickView(format, id));
     }
 
     // ---------------------------------------------------------------- debugger

@@ -34,6 +34,10 @@ internal enum MaxAdState { NotLoaded, Loading, Ready, Showing }
 /// format). A displayed ad is followed by its revenue-paid notification. A click on its body is a
 /// click. An interstitial or app-open ad offers its close button when its countdown ends; a
 /// rewarded ad can be closed at any time but grants its reward only when its countdown ends.</item>
+/// <item>As on a phone, where they are screens of their own, an interstitial or rewarded ad on
+/// screen holds the focus (<see cref="HoldsFocus"/>; the network object passes it to the engine),
+/// and closing it gives the focus back. An app-open ad, and a show that fails to display, move
+/// nothing.</item>
 /// <item>A banner or medium rectangle loads once when it is created; each time a loaded view
 /// comes on screen is one paid impression.</item>
 /// </list>
@@ -480,7 +484,8 @@ public sealed class MaxSdk
         {
             lock (_gate)
             {
-                var view = new AdView { Format = format, Id = id, Position = format == MaxAdFormat.Banner ? (int)MaxBannerPosition.BottomCenter : (int)MaxAdViewPosition.Centered, State = MaxAdState.Ready, Visible = true };
+                // Clear behind the banner's card, as the game sets its own banner: no bars at the card's sides.
+                var view = new AdView { Format = format, Id = id, Position = format == MaxAdFormat.Banner ? (int)MaxBannerPosition.BottomCenter : (int)MaxAdViewPosition.Centered, State = MaxAdState.Ready, Visible = true, Background = new Color(0f, 0f, 0f, 0f) };
                 view.Ad = NewAdInfo(format, id, null);
                 _views[(format, id)] = view;
                 _screenVersion++;
@@ -575,6 +580,16 @@ public sealed class MaxSdk
 
     /// <summary>Grows whenever what the screens show changes (an ad comes or goes, a view is shown, hidden or loaded, the debugger opens or closes).</summary>
     internal int ScreenVersion { get { lock (_gate) return _screenVersion; } }
+
+    /// <summary>An interstitial or rewarded ad is on screen: it holds the focus as its own screen would on a phone.</summary>
+    internal bool HoldsFocus
+    {
+        get
+        {
+            lock (_gate)
+                return _onScreen is { Presented: true, Closed: false } s && s.Unit.Format is MaxAdFormat.Interstitial or MaxAdFormat.Rewarded;
+        }
+    }
 
     /// <summary>Real seconds left on the countdown of the full-screen ad on screen (0 when none).</summary>
     internal double FullscreenRemaining { get { lock (_gate) return _onScreen is { Presented: true } s ? s.Remaining : 0; } }

@@ -36,6 +36,30 @@ internal static class VendorUi
         return go;
     }
 
+    /// <summary>A strip across the parent's whole width along its top (<paramref name="edge"/> 1) or bottom (0) edge.</summary>
+    public static GameObject Strip(GameObject parent, string name, float edge, float height)
+    {
+        var go = new GameObject(name) { layer = 5 };
+        var rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = new Vector2(0, edge);
+        rt.anchorMax = new Vector2(1, edge);
+        rt.pivot = new Vector2(0.5f, edge);
+        rt.sizeDelta = new Vector2(0, height);
+        go.transform.SetParent(parent.transform, false);
+        return go;
+    }
+
+    /// <summary>Fills the parent but for <paramref name="top"/> units along its top edge.</summary>
+    public static GameObject FillUnder(GameObject parent, string name, float top)
+    {
+        var go = new GameObject(name) { layer = 5 };
+        var rt = go.AddComponent<RectTransform>().Stretch();
+        rt.pivot = new Vector2(0.5f, 0f);
+        rt.sizeDelta = new Vector2(0, -top);
+        go.transform.SetParent(parent.transform, false);
+        return go;
+    }
+
     public static Image Paint(GameObject go, Color color, float radius = 0f, bool blocksPointer = true)
     {
         var img = go.AddComponent<Image>();

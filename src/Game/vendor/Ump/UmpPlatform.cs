@@ -116,7 +116,7 @@ internal sealed class ConsentDialog
         img.outlineColor = Color.FromHex("#C9CFDA");
         VendorUi.Label(VendorUi.Element(card, "Title", new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(820, 110)), "Your privacy choices", 64, Ink, bold: true);
         VendorUi.Label(VendorUi.Element(card, "Message", new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(820, 420)),
-            "Dockside and its advertising partners would like to use data from this device to show you personalised ads. You can change your mind later in the settings.", 44, Ink);
+            "Dockside and its advertising partners would like to use data from this device to show you personalised ads.", 44, Ink);
         Consent = VendorUi.PushButton(card, "ConsentButton", "Consent", Color.FromHex("#3CC35A"), new Vector2(0.5f, 0f), new Vector2(0, 260), new Vector2(640, 130), () => answer(true));
         Decline = VendorUi.PushButton(card, "DeclineButton", "Do not consent", Color.FromHex("#6B7488"), new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(640, 130), () => answer(false));
         Dismiss = VendorUi.PushButton(card, "CloseButton", "X", Color.FromHex("#2A3142"), new Vector2(1f, 1f), new Vector2(-24, -24), new Vector2(100, 100), () => answer(null));
