@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Dockside.Engine.Benchmarks;
@@ -104,7 +105,7 @@ public sealed class BoardScene
 
     private static GameObject Car(Vector3 cellCentre, int index)
     {
-        var go = new GameObject("car " + index);
+        var go = new GameObject("car " + index.ToString(CultureInfo.InvariantCulture));
         go.transform.position = cellCentre + new Vector3(0, 0.2f, -1f);
         go.AddComponent<BoxCollider>().size = new Vector3(0.6f, 0.4f, 1f);
         var rb = go.AddComponent<Rigidbody>();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Running;
+using System.Globalization;
 
 namespace Dockside.Engine.Benchmarks;
 
@@ -46,12 +47,12 @@ public static class Program
             double ms = elapsed.TotalMilliseconds / MeasuredFrames;
             bestMs = Math.Min(bestMs, ms);
             worstBytes = Math.Max(worstBytes, bytes);
-            Console.WriteLine($"round {round + 1}: {ms:0.0000} ms/frame, {(double)bytes / MeasuredFrames:0.##} bytes/frame");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1}: {ms:0.0000} ms/frame, {(double)bytes / MeasuredFrames:0.##} bytes/frame"));
         }
 
         Console.WriteLine();
-        Console.WriteLine($"board: {scene.ObjectCount} objects, {scene.CarCount} moving bodies, {scene.Engine.Tweens.Count} tweens running");
-        Console.WriteLine($"best: {bestMs:0.0000} ms/frame; allocated: {(double)worstBytes / MeasuredFrames:0.##} bytes/frame (worst round of {MeasuredFrames} frames)");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"board: {scene.ObjectCount} objects, {scene.CarCount} moving bodies, {scene.Engine.Tweens.Count} tweens running"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"best: {bestMs:0.0000} ms/frame; allocated: {(double)worstBytes / MeasuredFrames:0.##} bytes/frame (worst round of {MeasuredFrames} frames)"));
         return 0;
     }
 
@@ -59,14 +60,14 @@ public static class Program
     {
         const int frames = 100;
         int failures = 0;
-        Console.WriteLine($"{"kind",-12} {"bytes in " + frames + " frames",20}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"kind",-12} {"bytes in " + frames.ToString(CultureInfo.InvariantCulture) + " frames",20}"));
         foreach (var kind in Enum.GetValues<TweenKind>())
         {
             var scene = new TweenScene(kind, 1000);
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++) scene.Host.Frame();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Console.WriteLine($"{kind,-12} {bytes,20}");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind,-12} {bytes,20}"));
             if (bytes != 0) failures++;
         }
         return failures == 0 ? 0 : 1;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 
@@ -21,7 +22,7 @@ public sealed class TweenScene
         var curve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
         for (int i = 0; i < count; i++)
         {
-            var go = new GameObject("t" + i);
+            var go = new GameObject("t" + i.ToString(CultureInfo.InvariantCulture));
             var img = go.AddComponent<Image>();
             engine.Add(go);
             var t = go.transform;

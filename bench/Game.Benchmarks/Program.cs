@@ -3,6 +3,7 @@ using System.Numerics;
 using Dockside.Engine;
 using Storage;
 using Storage.Model;
+using System.Globalization;
 
 namespace Dockside.Game.Benchmarks;
 
@@ -54,7 +55,7 @@ public static class Program
             if (Sets(i) > Sets(hardest) || (Sets(i) == Sets(hardest) && Spare(i) <= Spare(hardest))) hardest = i;
         }
         int level = hardest + 1;
-        Console.WriteLine($"hardest level: {level} ({levels[hardest].lstSet.Count} cars, {levels[hardest].lstShipColor.Count} ships, {levels[hardest].levelMove} moves)");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"hardest level: {level} ({levels[hardest].lstSet.Count} cars, {levels[hardest].lstShipColor.Count} ships, {levels[hardest].levelMove} moves)"));
 
         bool ok = PlayThrough(level, runs);
         ok &= SteadyFrames(level);
@@ -94,7 +95,7 @@ public static class Program
             Stop(h);
             warm++;
         }
-        Console.WriteLine($"warm-up: {warm} plays");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"warm-up: {warm} plays"));
 
         var ratios = new List<(double clock, double game)>();
         for (int run = 1; run <= runs; run++)
@@ -108,16 +109,16 @@ public static class Program
             allWon &= result.Won;
             Stop(host);
             ratios.Add((clock / wall, game / wall));
-            Console.WriteLine($"run {run}: {AutoPlayer.Describe(level, result)}; {result.Frames} frames, {clock:0.0} s of play ({game:0.0} game s) " +
-                              $"in {wall * 1000:0.0} ms of wall time ({wall * 1e6 / Math.Max(1, result.Frames):0.0} us a frame): " +
-                              $"{clock / wall:0} x real time in clock seconds ({game / wall:0} x in game seconds)");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"run {run}: {AutoPlayer.Describe(level, result)}; {result.Frames} frames, {clock:0.0} s of play ({game:0.0} game s) ") +
+                              string.Create(CultureInfo.InvariantCulture, $"in {wall * 1000:0.0} ms of wall time ({wall * 1e6 / Math.Max(1, result.Frames):0.0} us a frame): ") +
+                              string.Create(CultureInfo.InvariantCulture, $"{clock / wall:0} x real time in clock seconds ({game / wall:0} x in game seconds)"));
         }
         var byGame = ratios.Select(r => r.game).OrderBy(x => x).ToList();
         var byClock = ratios.Select(r => r.clock).OrderBy(x => x).ToList();
         double medianGame = byGame[byGame.Count / 2], medianClock = byClock[byClock.Count / 2];
         bool fast = medianClock >= 2000;
-        Console.WriteLine($"play-through: clock seconds / wall seconds median {medianClock:0} x, best {byClock[^1]:0} x " +
-                          $"(game seconds: median {medianGame:0} x, best {byGame[^1]:0} x); target 2000 x in clock seconds: {(fast ? "met" : "MISSED")}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"play-through: clock seconds / wall seconds median {medianClock:0} x, best {byClock[^1]:0} x ") +
+                          string.Create(CultureInfo.InvariantCulture, $"(game seconds: median {medianGame:0} x, best {byGame[^1]:0} x); target 2000 x in clock seconds: {(fast ? "met" : "MISSED")}"));
         return allWon && fast;
     }
 
@@ -157,7 +158,7 @@ public static class Program
             host.Engine.FrameEnded += OnFrame;
             var result = player.PlayLevel();
             host.Engine.FrameEnded -= OnFrame;
-            Console.WriteLine($"{AutoPlayer.Describe(level, result)}; {result.Frames} frames; {result.Clashes} clashes; digest {hash:x16}");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{AutoPlayer.Describe(level, result)}; {result.Frames} frames; {result.Clashes} clashes; digest {hash:x16}"));
             Stop(host);
 
             // The same level again with every car launched at once, in list order: bumps galore.
@@ -171,7 +172,7 @@ public static class Program
                 if (player.Launch(s)) launched++;
             host.RunSeconds(20);
             host.Engine.FrameEnded -= OnFrame;
-            Console.WriteLine($"level {level} all at once: {launched} launched, {GamePlayState.setDoneCount} sets done, {AutoPlayer.Result()?.ToString() ?? "no result"}; digest {hash:x16}");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level} all at once: {launched} launched, {GamePlayState.setDoneCount} sets done, {AutoPlayer.Result()?.ToString() ?? "no result"}; digest {hash:x16}"));
             Stop(host);
         }
         return 0;
@@ -215,15 +216,15 @@ public static class Program
                 if (!running.TrueForAll(c => c.gameObject.activeInHierarchy && c.carState == CarState.Run)) break;
                 frames++;
                 total += bytes;
-                if (bytes != 0) spikes.Add($"frame {frames}: {bytes} B");
+                if (bytes != 0) spikes.Add(string.Create(CultureInfo.InvariantCulture, $"frame {frames}: {bytes} B"));
             }
             long delays = timers.Completions - delaysBefore;
             Stop(host);
             // A window without a completed delay would not show what waiting costs.
             bool met = total == 0 && frames > 0 && delays > 0;
             if (!watcher) ok &= met;
-            Console.WriteLine($"steady frames{(watcher ? "" : " (offline watcher off)")}: {running.Count} cars running, {frames} frames, {delays} delays completed, " +
-                              $"{total} bytes allocated{(spikes.Count > 0 ? " (" + string.Join(", ", spikes) + ")" : "")}; target 0 with a delay in the window: {(met ? "met" : "MISSED")}");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"steady frames{(watcher ? "" : " (offline watcher off)")}: {running.Count} cars running, {frames} frames, {delays} delays completed, ") +
+                              string.Create(CultureInfo.InvariantCulture, $"{total} bytes allocated{(spikes.Count > 0 ? " (" + string.Join(", ", spikes) + ")" : "")}; target 0 with a delay in the window: {(met ? "met" : "MISSED")}"));
         }
         return ok;
     }
@@ -264,8 +265,8 @@ public static class Program
                 var result = player.PlayLevel();
                 if (!result.Won) { Console.WriteLine($"soak: {AutoPlayer.Describe(number, result)}"); return 1; }
                 if (played == Early) afterEarly = SettledManagedBytes();
-                if (played % 500 == 0) Console.WriteLine($"soak: {played} levels, {Mb(GC.GetTotalMemory(false))} managed");
-                if (played < levels && !player.PressNext()) { Console.WriteLine($"soak: level {number}: the next level did not start"); return 1; }
+                if (played % 500 == 0) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {played} levels, {Mb(GC.GetTotalMemory(false))} managed"));
+                if (played < levels && !player.PressNext()) { Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: level {number}: the next level did not start")); return 1; }
             }
             double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
             long atEnd = SettledManagedBytes();
@@ -274,11 +275,11 @@ public static class Program
             long logBytes = Directory.GetFiles(data, PlatformServices.LogFileName + "*").Sum(f => new FileInfo(f).Length);
             double growth = (atEnd - afterEarly) / (1024.0 * 1024.0);
             bool met = growth <= AllowedGrowthMb;
-            Console.WriteLine($"soak: {levels} levels in {wall:0.0} s of wall time, {levels / wall:0.0} levels per second; " +
-                              $"stored level {Db.storage.UserInfo.level}; {host.Sounds!.TotalPlayed} sounds played ({host.Sounds.Played.Count} kept)");
-            Console.WriteLine($"soak: managed memory at the start {Mb(atStart)}, after {Early} levels {Mb(afterEarly)}, at the end {Mb(atEnd)} " +
-                              $"({(growth >= 0 ? "+" : "")}{growth:0.00} MB); target within {AllowedGrowthMb} MB of {Early} levels: {(met ? "met" : "MISSED")}");
-            Console.WriteLine($"soak: the log files in the data folder hold {Mb(logBytes)} (capped at {FileLogSink.DefaultOlderFiles + 1} x {Mb(FileLogSink.DefaultMaxBytes)})");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {levels} levels in {wall:0.0} s of wall time, {levels / wall:0.0} levels per second; ") +
+                              string.Create(CultureInfo.InvariantCulture, $"stored level {Db.storage.UserInfo.level}; {host.Sounds!.TotalPlayed} sounds played ({host.Sounds.Played.Count} kept)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: managed memory at the start {Mb(atStart)}, after {Early} levels {Mb(afterEarly)}, at the end {Mb(atEnd)} ") +
+                              string.Create(CultureInfo.InvariantCulture, $"({(growth >= 0 ? "+" : "")}{growth:0.00} MB); target within {AllowedGrowthMb} MB of {Early} levels: {(met ? "met" : "MISSED")}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: the log files in the data folder hold {Mb(logBytes)} (capped at {FileLogSink.DefaultOlderFiles + 1} x {Mb(FileLogSink.DefaultMaxBytes)})"));
             return met ? 0 : 1;
         }
         finally

@@ -118,12 +118,12 @@ public sealed class AutoPlayer
             if (set < 0 || set >= _cars.Length) throw new ArgumentOutOfRangeException(nameof(order), set, "No such set.");
             var car = _cars[set];
             if (car is null || !car.gameObject.activeInHierarchy)
-                return Finish($"the car of set {set} is not on the board", taps, clashes, startFrame);
+                return Finish(string.Create(CultureInfo.InvariantCulture, $"the car of set {set} is not on the board"), taps, clashes, startFrame);
             int movesBefore = GamePlayState.moveCount;
             var problem = Tap(car);
             if (problem is not null) return Finish(problem, taps, clashes, startFrame);
             if (GamePlayState.moveCount != movesBefore - 1 || car.CarState != CarState.Run)
-                return Finish($"tapping the car of set {set} did not launch it (moves {movesBefore} -> {GamePlayState.moveCount}, car {car.CarState})", taps, clashes, startFrame);
+                return Finish(string.Create(CultureInfo.InvariantCulture, $"tapping the car of set {set} did not launch it (moves {movesBefore} -> {GamePlayState.moveCount}, car {car.CarState})"), taps, clashes, startFrame);
             taps++;
             if (!Settle(car, ref clashes)) return Finish("the board did not settle after a tap", taps, clashes, startFrame);
         }
@@ -327,7 +327,7 @@ public sealed class AutoPlayer
             if (!result.Won) return 1;
             if (played + 1 < levels && !player.PressNext())
             {
-                output.WriteLine($"level {number}: the next level did not start");
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {number}: the next level did not start"));
                 return 1;
             }
         }

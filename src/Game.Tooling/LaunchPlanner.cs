@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Dockside;
 
 /// <summary>How a planned or played launch order ends.</summary>
@@ -25,7 +27,7 @@ public sealed class LaunchPuzzle
     public LaunchPuzzle(IReadOnlyList<ColorType> ships, IReadOnlyList<ColorType> setColors, IReadOnlyList<ulong> blockedBy, int moves, int trays = 6)
     {
         // A choice of sets is one 64-bit mask; the level files are held to the same limit.
-        if (setColors.Count > LevelJson.MaxSets) throw new ArgumentException($"At most {LevelJson.MaxSets} sets.", nameof(setColors));
+        if (setColors.Count > LevelJson.MaxSets) throw new ArgumentException(string.Create(CultureInfo.InvariantCulture, $"At most {LevelJson.MaxSets} sets."), nameof(setColors));
         if (blockedBy.Count != setColors.Count) throw new ArgumentException("One blocker mask per set.", nameof(blockedBy));
         Ships = ships.ToArray();
         SetColors = setColors.ToArray();
@@ -121,7 +123,7 @@ public sealed class LaunchPuzzle
         stepsPlayed = 0;
         foreach (int set in order)
         {
-            if ((launched & (1UL << set)) != 0) throw new ArgumentException($"Set {set} is launched twice; its car is gone after the first launch.", nameof(order));
+            if ((launched & (1UL << set)) != 0) throw new ArgumentException(string.Create(CultureInfo.InvariantCulture, $"Set {set} is launched twice; its car is gone after the first launch."), nameof(order));
             if (moves <= 0) return PlanOutcome.OutOfMoves;
             stepsPlayed++;
             moves--;

@@ -21,7 +21,7 @@ public sealed class CultureInterpolationAnalyzer : DiagnosticAnalyzer
         "Interpolated value formatted with the current culture",
         "'{0}' is turned into text with the current culture: format it with CultureInfo.InvariantCulture (string.Create(CultureInfo.InvariantCulture, $\"...\")), or name the culture it means",
         "Globalization",
-        DiagnosticSeverity.Warning,
+        DiagnosticSeverity.Error,
         isEnabledByDefault: true);
 
     public override ImmutableArray<DiagnosticDescriptor> SupportedDiagnostics => ImmutableArray.Create(Rule);

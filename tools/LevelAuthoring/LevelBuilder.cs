@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dockside.Engine;
+using System.Globalization;
 
 namespace Dockside.LevelAuthoring;
 
@@ -69,7 +70,7 @@ public sealed class LevelBuilder
         for (int k = 0; k < plan.sets.Count; k++)
         {
             var go = engine.Instantiate(_setTemplate);
-            go.name = $"Set {k + 1:00}";
+            go.name = string.Create(CultureInfo.InvariantCulture, $"Set {k + 1:00}");
             go.transform.SetParent(root.transform, true);
             var set = go.GetComponent<SetController>()!;
             set.setColor = plan.sets[k].color;
@@ -91,7 +92,7 @@ public sealed class LevelBuilder
             set.curvedLine.UpdateCurve();
             set.SpawnCarAndContainer();
             if (set.carController is null || set.conController is null)
-                throw new InvalidOperationException($"{plan.Name}: set {k + 1} did not get its car and container.");
+                throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"{plan.Name}: set {k + 1} did not get its car and container."));
 
             // The designer keeps one of the colour's car variants, picked from the level's seed.
             var model = set.carController.carModel?.meshFilter;
@@ -115,7 +116,7 @@ public sealed class LevelBuilder
         {
             var car = sets[k].carController!;
             if (Vector3.Distance(car.transform.position, plan.sets[k].nodes[0] + LayoutOffset) > 1e-3f || car.carState != CarState.Tool)
-                throw new InvalidOperationException($"{plan.Name}: the car of set {k + 1} was pushed while the level was being made.");
+                throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"{plan.Name}: the car of set {k + 1} was pushed while the level was being made."));
             sets[k].curvedLine!.isOnTool = false;
         }
 
@@ -132,7 +133,7 @@ public sealed class LevelBuilder
         }
         tool.SaveLevel();
         if (map.lstSet.Count != plan.sets.Count)
-            throw new InvalidOperationException($"{plan.Name}: the level lists {map.lstSet.Count} sets, {plan.sets.Count} were designed.");
+            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"{plan.Name}: the level lists {map.lstSet.Count} sets, {plan.sets.Count} were designed."));
         return root;
     }
 }

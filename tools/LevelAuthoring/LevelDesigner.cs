@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Globalization;
 
 namespace Dockside.LevelAuthoring;
 
@@ -87,7 +88,7 @@ public sealed class LevelDesigner
             var colours = PickColours(recipe, rng, blockedBy, moves, out var report);
             if (colours is null) { noColours++; continue; }
 
-            _log.WriteLine($"  level {recipe.Number}: layout {attempt} of seed {recipe.Seed}; {report}");
+            _log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  level {recipe.Number}: layout {attempt} of seed {recipe.Seed}; {report}"));
             return new LevelPlan
             {
                 number = recipe.Number,
@@ -98,7 +99,7 @@ public sealed class LevelDesigner
             };
         }
         throw new InvalidOperationException(
-            $"No layout for level {recipe.Number} met its recipe in {maxLayouts} tries ({noLayout} did not fit the board, {noColours} found no colouring).");
+            string.Create(CultureInfo.InvariantCulture, $"No layout for level {recipe.Number} met its recipe in {maxLayouts} tries ({noLayout} did not fit the board, {noColours} found no colouring)."));
     }
 
     private static ulong Remap(ulong mask, int[] position)

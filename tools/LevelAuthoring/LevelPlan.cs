@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Globalization;
 
 namespace Dockside.LevelAuthoring;
 
@@ -24,8 +25,8 @@ public sealed class LevelPlan
     /// <summary>One line on what the level asks of the player.</summary>
     public string teaches = "";
 
-    public string FileName => $"level_{number:00}.json";
-    public string Name => $"Level {number:00}";
+    public string FileName => string.Create(CultureInfo.InvariantCulture, $"level_{number:00}.json");
+    public string Name => string.Create(CultureInfo.InvariantCulture, $"Level {number:00}");
 }
 
 /// <summary>The sizes of the car and container templates that the layout needs.</summary>

@@ -44,7 +44,7 @@ public static class Program
         var numbers = new[] { 1 }.Concat(Recipes.All.Select(r => r.Number)).Where(n => only is null || n == only).ToList();
         if (numbers.Count == 0)
         {
-            Console.Error.WriteLine($"no level {only}");
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"no level {only}"));
             return 2;
         }
         foreach (int number in numbers)
@@ -65,9 +65,9 @@ public static class Program
             for (int i = 0; i < geometry.SetCount; i++)
                 for (int j = 0; j < geometry.SetCount; j++)
                     if (geometry.ContainerSeparation[i, j] < 0f) byContainer++;
-            Console.WriteLine($"{plan.FileName}: ships {string.Join(" ", plan.ships)}; {plan.sets.Count} cars, {blocked} blocked at the start " +
-                              $"(paths through another set's container: {byContainer}); " +
-                              $"{plan.moves} moves; field of view {map.camFieldOfView:0}; {plan.teaches}");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{plan.FileName}: ships {string.Join(" ", plan.ships)}; {plan.sets.Count} cars, {blocked} blocked at the start ") +
+                              string.Create(CultureInfo.InvariantCulture, $"(paths through another set's container: {byContainer}); ") +
+                              string.Create(CultureInfo.InvariantCulture, $"{plan.moves} moves; field of view {map.camFieldOfView:0}; {plan.teaches}"));
             Component.Destroy(root);
             host.Frame();
         }
@@ -81,12 +81,12 @@ public static class Program
         puzzle = geometry.ToPuzzle(map);
         for (int i = 0; i < geometry.SetCount; i++)
         {
-            if (!geometry.Arrives[i]) return $"the car of set {i + 1} does not reach its container";
+            if (!geometry.Arrives[i]) return string.Create(CultureInfo.InvariantCulture, $"the car of set {i + 1} does not reach its container");
             for (int j = 0; j < geometry.SetCount; j++)
             {
                 float s = geometry.Separation[i, j];
                 if (s > -LiveMargin && s < LiveMargin)
-                    return $"the path of set {i + 1} passes set {j + 1} too closely to tell a clash ({s:0.00})";
+                    return string.Create(CultureInfo.InvariantCulture, $"the path of set {i + 1} passes set {j + 1} too closely to tell a clash ({s:0.00})");
             }
         }
         if (!puzzle.ColoursMatchShips()) return "the sets' colours do not give each ship three containers";

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Dockside.LevelAuthoring;
 
 /// <summary>What the launch orders of a level look like: how many are safe, how many win, how full the trays must get.</summary>
@@ -33,8 +35,8 @@ public sealed class PuzzleReport
     }
 
     public override string ToString() =>
-        $"orders: {ClashFree:0} clash-free, {Winning:0} win ({WinShare:P1}); free at start {FreeAtStart}; chain {Depth}; " +
-        $"trays needed {MinPeakParked}; tray loss {(TrayLossPossible ? "possible" : "impossible")}";
+        string.Create(CultureInfo.InvariantCulture, $"orders: {ClashFree:0} clash-free, {Winning:0} win ({WinShare:P1}); free at start {FreeAtStart}; chain {Depth}; ") +
+        string.Create(CultureInfo.InvariantCulture, $"trays needed {MinPeakParked}; tray loss {(TrayLossPossible ? "possible" : "impossible")}");
 
     /// <summary>Over all winning orders, the least that the trays must hold at their fullest.</summary>
     private static int MinPeak(LaunchPuzzle p)

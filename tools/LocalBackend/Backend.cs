@@ -10,6 +10,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using System.Globalization;
 
 namespace Dockside.LocalBackend;
 
@@ -54,7 +55,7 @@ public static class Backend
             }
             // The Authorization header is checked for presence only and never printed.
             bool keyed = http.Request.Headers.Authorization.ToString().StartsWith("Api-Key ", StringComparison.Ordinal);
-            Say(output, $"vardata for device {device}{(keyed ? "" : " (no Api-Key header)")}: {text.Length} characters from {Path.GetFileName(answerFile)}");
+            Say(output, string.Create(CultureInfo.InvariantCulture, $"vardata for device {device}{(keyed ? "" : " (no Api-Key header)")}: {text.Length} characters from {Path.GetFileName(answerFile)}"));
             http.Response.ContentType = "application/json";
             await http.Response.WriteAsync(text, Encoding.UTF8);
         });
@@ -87,7 +88,7 @@ public static class Backend
             lock (writeLock) File.AppendAllText(outputFile, line.ToJsonString(Compact) + "\n");
             Say(output, exposure
                 ? $"exposure: {string.Join(", ", events.Select(e => $"{Property(e!, "flag_key")} = {Property(e!, "variant")}"))}"
-                : $"batch of {events.Count}: {string.Join(", ", events.Select(e => (string)e!["event_type"]!))}");
+                : string.Create(CultureInfo.InvariantCulture, $"batch of {events.Count}: {string.Join(", ", events.Select(e => (string)e!["event_type"]!))}"));
             http.Response.ContentType = "application/json";
             await http.Response.WriteAsync("{\"code\":200}");
         });
@@ -99,9 +100,9 @@ public static class Backend
     {
         for (int i = 0; i < events.Count; i++)
         {
-            if (events[i] is not JsonObject e) return $"events[{i}] is not an object";
+            if (events[i] is not JsonObject e) return string.Create(CultureInfo.InvariantCulture, $"events[{i}] is not an object");
             if (e["event_type"] is not JsonValue type || type.GetValueKind() != JsonValueKind.String)
-                return $"events[{i}].event_type is not text";
+                return string.Create(CultureInfo.InvariantCulture, $"events[{i}].event_type is not text");
         }
         return null;
     }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Dockside.Engine;
 
 /// <summary>
@@ -36,8 +38,8 @@ public static class HeadlessRun
 
         var engine = host.Engine;
         if (engine.Input.Source is ScriptedInput { Pending: > 0 } script)
-            Debug.LogWarning($"The run ended before {script.Pending} input script event(s) were played.");
-        Debug.Log($"Headless run finished after {engine.Time.frameCount} frames ({engine.Time.realtimeSinceStartupAsDouble:0.###} s).");
+            Debug.LogWarning(string.Create(CultureInfo.InvariantCulture, $"The run ended before {script.Pending} input script event(s) were played."));
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Headless run finished after {engine.Time.frameCount} frames ({engine.Time.realtimeSinceStartupAsDouble:0.###} s)."));
         engine.Application.Quit();
         return 0;
     }

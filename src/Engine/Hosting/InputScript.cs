@@ -21,7 +21,7 @@ public readonly record struct InputScriptEvent(int Frame, InputScriptAction Acti
 public sealed class InputScriptException : Exception
 {
     public InputScriptException(string source, int line, string problem)
-        : base($"{source}:{line}: {problem}")
+        : base(string.Create(CultureInfo.InvariantCulture, $"{source}:{line}: {problem}"))
     {
         ScriptName = source;
         LineNumber = line;
@@ -92,11 +92,11 @@ public static class InputScript
             var position = new Vector2(Coordinate(fields[2], "x", Error), Coordinate(fields[3], "y", Error));
 
             if (events.Count > 0 && frame <= events[^1].Frame)
-                throw Error($"frame {frame} does not come after frame {events[^1].Frame} (line {events[^1].Line}); frames must increase");
+                throw Error(string.Create(CultureInfo.InvariantCulture, $"frame {frame} does not come after frame {events[^1].Frame} (line {events[^1].Line}); frames must increase"));
 
             if (command == "tap")
             {
-                if (frame == int.MaxValue) throw Error($"a tap at frame {frame} has no frame left for its release");
+                if (frame == int.MaxValue) throw Error(string.Create(CultureInfo.InvariantCulture, $"a tap at frame {frame} has no frame left for its release"));
                 events.Add(new(frame, InputScriptAction.Down, position, lineNumber));
                 events.Add(new(frame + 1, InputScriptAction.Up, position, lineNumber));
             }

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Globalization;
 
 namespace Dockside.Engine;
 
@@ -197,12 +198,12 @@ public sealed class WebRequest
             if (!response.IsSuccessStatusCode)
             {
                 result = WebRequestResult.ProtocolError;
-                error = $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd();
+                error = string.Create(CultureInfo.InvariantCulture, $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}").TrimEnd();
             }
             else if (body is null)
             {
                 result = WebRequestResult.DataProcessingError;
-                error = $"The answer is larger than the limit of {_maxResponseBytes} bytes";
+                error = string.Create(CultureInfo.InvariantCulture, $"The answer is larger than the limit of {_maxResponseBytes} bytes");
             }
             else result = WebRequestResult.Success;
             if (body is not null)

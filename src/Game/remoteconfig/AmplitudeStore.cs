@@ -117,7 +117,7 @@ public sealed class AmplitudeStore
     private void DropOversizedAnswer()
     {
         if (Encoding.UTF8.GetByteCount(jsonResponse) <= AmplitudeRemote.MaxAnswerBytes) return;
-        Debug.LogWarning($"Amplitude store: the cached answer is larger than the limit of {AmplitudeRemote.MaxAnswerBytes} bytes and is dropped.");
+        Debug.LogWarning(string.Create(CultureInfo.InvariantCulture, $"Amplitude store: the cached answer is larger than the limit of {AmplitudeRemote.MaxAnswerBytes} bytes and is dropped."));
         JsonResponse = "";
     }
 

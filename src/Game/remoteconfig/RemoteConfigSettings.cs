@@ -1,4 +1,5 @@
 using Dockside.Engine;
+using System.Globalization;
 
 namespace Dockside;
 
@@ -23,8 +24,8 @@ public sealed record RemoteConfigSettings(string? ExperimentEndpoint, string? Ev
             Accepts: IsEndpoint, Form: EndpointForm, Secret: true),
         new("EventEndpoint", SettingKind.Text, "base address of the HTTP event endpoint and the Amplitude client's server, in the same form (default: unset, nothing is sent)", " URL",
             Accepts: IsEndpoint, Form: EndpointForm, Secret: true),
-        new("AmplitudeApiKey", SettingKind.Text, $"the Amplitude API key, up to {MaxApiKeyLength} visible ASCII characters (default: unset); prefer the environment or the settings file to the command line", " KEY",
-            Accepts: IsApiKey, Form: $"1 to {MaxApiKeyLength} visible ASCII characters (no spaces or control characters)", Secret: true),
+        new("AmplitudeApiKey", SettingKind.Text, string.Create(CultureInfo.InvariantCulture, $"the Amplitude API key, up to {MaxApiKeyLength} visible ASCII characters (default: unset); prefer the environment or the settings file to the command line"), " KEY",
+            Accepts: IsApiKey, Form: string.Create(CultureInfo.InvariantCulture, $"1 to {MaxApiKeyLength} visible ASCII characters (no spaces or control characters)"), Secret: true),
     };
 
     /// <summary>

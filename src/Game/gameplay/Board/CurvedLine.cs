@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dockside.Engine;
+using System.Globalization;
 
 namespace Dockside;
 
@@ -59,7 +60,7 @@ public class CurvedLine : MonoBehaviour
         lineRenderer ??= GetComponent<LineRenderer>();
         if (nodeCount < 2 || curveResolution < 1)
         {
-            Report($"Path '{name}' needs at least 2 nodes and 1 sample per segment (nodeCount {nodeCount}, curveResolution {curveResolution}); the line is not built.");
+            Report(string.Create(CultureInfo.InvariantCulture, $"Path '{name}' needs at least 2 nodes and 1 sample per segment (nodeCount {nodeCount}, curveResolution {curveResolution}); the line is not built."));
             return;
         }
         if (nodes is null || nodes.Length < nodeCount) CreateNodes();
@@ -106,7 +107,7 @@ public class CurvedLine : MonoBehaviour
         var made = new Transform[nodeCount];
         for (int i = 0; i < nodeCount; i++)
         {
-            var node = new GameObject($"Node{i}");
+            var node = new GameObject(string.Create(CultureInfo.InvariantCulture, $"Node{i}"));
             node.transform.position = new Vector3(nodeSpacing * i, 0f, nodeSpacing * i);
             node.transform.SetParent(transform, true);
             made[i] = node.transform;
@@ -124,14 +125,14 @@ public class CurvedLine : MonoBehaviour
         int needed = curveResolution * (nodes.Length - 1);
         if (nodes.Length > nodeCount || needed > curvePoints.Length)
         {
-            Report($"Path '{name}' has {nodes.Length} nodes for {nodeCount} and room for {curvePoints.Length} points ({needed} needed); the curve is not resampled.");
+            Report(string.Create(CultureInfo.InvariantCulture, $"Path '{name}' has {nodes.Length} nodes for {nodeCount} and room for {curvePoints.Length} points ({needed} needed); the curve is not resampled."));
             return false;
         }
         for (int i = 0; i < nodes.Length; i++)
         {
             if (nodes[i] is null || nodes[i].IsDestroyed)
             {
-                Report($"Path '{name}' lost node {i}; the curve is not resampled.");
+                Report(string.Create(CultureInfo.InvariantCulture, $"Path '{name}' lost node {i}; the curve is not resampled."));
                 return false;
             }
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Dockside.Engine;
 using Vell.Utils;
@@ -49,6 +50,6 @@ public class InputHandler : Singleton<InputHandler>
     /// <summary>Writes where a ray hit (a debugging aid).</summary>
     public void LogRaycastHit(RaycastHit hit)
     {
-        Debug.Log("Raycast hit at point: " + hit.point.ToString());
+        Debug.Log("Raycast hit at point: " + hit.point.ToString(null, CultureInfo.InvariantCulture));
     }
 }

@@ -98,16 +98,16 @@ public static class LevelJson
     {
         void Fail(string what) => throw new InvalidDataException($"{source}: {what}");
 
-        if (level.version != CurrentVersion) Fail($"version: format version {level.version} is not supported (expected {CurrentVersion})");
+        if (level.version != CurrentVersion) Fail(string.Create(CultureInfo.InvariantCulture, $"version: format version {level.version} is not supported (expected {CurrentVersion})"));
         if (level.lstShipColor is null || level.lstShipColor.Count == 0) Fail("lstShipColor: lists no ship colour");
-        if (level.lstShipColor!.Count > MaxShips) Fail($"lstShipColor: {level.lstShipColor.Count} ships (at most {MaxShips})");
+        if (level.lstShipColor!.Count > MaxShips) Fail(string.Create(CultureInfo.InvariantCulture, $"lstShipColor: {level.lstShipColor.Count} ships (at most {MaxShips})"));
         for (int i = 0; i < level.lstShipColor.Count; i++)
-            if (!IsPlayableColor(level.lstShipColor[i])) Fail($"lstShipColor[{i}]: ship {i} has no usable colour ({level.lstShipColor[i]})");
+            if (!IsPlayableColor(level.lstShipColor[i])) Fail(string.Create(CultureInfo.InvariantCulture, $"lstShipColor[{i}]: ship {i} has no usable colour ({level.lstShipColor[i]})"));
         if (level.lstSet is null || level.lstSet.Count == 0) Fail("lstSet: has no sets");
-        if (level.lstSet!.Count > MaxSets) Fail($"lstSet: {level.lstSet.Count} sets (at most {MaxSets})");
-        if (level.levelMove < 0) Fail($"levelMove: {level.levelMove} is negative");
+        if (level.lstSet!.Count > MaxSets) Fail(string.Create(CultureInfo.InvariantCulture, $"lstSet: {level.lstSet.Count} sets (at most {MaxSets})"));
+        if (level.levelMove < 0) Fail(string.Create(CultureInfo.InvariantCulture, $"levelMove: {level.levelMove} is negative"));
         if (level.levelMove < level.lstSet.Count)
-            Fail($"levelMove: {level.levelMove} moves are fewer than the {level.lstSet.Count} cars, each of which needs one");
+            Fail(string.Create(CultureInfo.InvariantCulture, $"levelMove: {level.levelMove} moves are fewer than the {level.lstSet.Count} cars, each of which needs one"));
         if (!float.IsFinite(level.camFieldOfView) || level.camFieldOfView <= 0f || level.camFieldOfView >= 180f)
             Fail($"camFieldOfView: {Number(level.camFieldOfView)} is outside 0..180 degrees");
         CheckPlacement(level.root, "root", Fail);
@@ -116,12 +116,12 @@ public static class LevelJson
         for (int s = 0; s < level.lstSet.Count; s++)
         {
             var set = level.lstSet[s];
-            string where = $"lstSet[{s}]";
-            if (set is null) Fail($"{where}: set {s} is empty");
-            if (!IsPlayableColor(set!.setColor)) Fail($"{where}.setColor: set {s} has no usable colour ({set.setColor})");
-            if (set.car is null) Fail($"{where}.car: set {s} has no car");
-            if (set.path is null) Fail($"{where}.path: set {s} has no path");
-            if (set.container is null) Fail($"{where}.container: set {s} has no container");
+            string where = string.Create(CultureInfo.InvariantCulture, $"lstSet[{s}]");
+            if (set is null) Fail(string.Create(CultureInfo.InvariantCulture, $"{where}: set {s} is empty"));
+            if (!IsPlayableColor(set!.setColor)) Fail(string.Create(CultureInfo.InvariantCulture, $"{where}.setColor: set {s} has no usable colour ({set.setColor})"));
+            if (set.car is null) Fail(string.Create(CultureInfo.InvariantCulture, $"{where}.car: set {s} has no car"));
+            if (set.path is null) Fail(string.Create(CultureInfo.InvariantCulture, $"{where}.path: set {s} has no path"));
+            if (set.container is null) Fail(string.Create(CultureInfo.InvariantCulture, $"{where}.container: set {s} has no container"));
             CheckPlacement(set.placement, where + ".placement", Fail);
             CheckPlacement(set.car!.placement, where + ".car.placement", Fail);
             CheckPlacement(set.path!.placement, where + ".path.placement", Fail);
@@ -129,20 +129,20 @@ public static class LevelJson
 
             var path = set.path;
             string p = where + ".path";
-            if (path.nodeCount < 2 || path.nodeCount > MaxPathNodes) Fail($"{p}.nodeCount: {path.nodeCount} is outside 2..{MaxPathNodes}");
-            if (path.curveResolution < 1) Fail($"{p}.curveResolution: {path.curveResolution} (at least 1)");
+            if (path.nodeCount < 2 || path.nodeCount > MaxPathNodes) Fail(string.Create(CultureInfo.InvariantCulture, $"{p}.nodeCount: {path.nodeCount} is outside 2..{MaxPathNodes}"));
+            if (path.curveResolution < 1) Fail(string.Create(CultureInfo.InvariantCulture, $"{p}.curveResolution: {path.curveResolution} (at least 1)"));
             long samples = (long)path.curveResolution * (path.nodeCount - 1);
-            if (samples > MaxPathSamples) Fail($"{p}.curveResolution: the path asks for {samples} samples (at most {MaxPathSamples})");
+            if (samples > MaxPathSamples) Fail(string.Create(CultureInfo.InvariantCulture, $"{p}.curveResolution: the path asks for {samples} samples (at most {MaxPathSamples})"));
             CheckPoints(path.nodes, p + ".nodes", Fail, MaxPathNodes);
-            if (path.nodes.Length > path.nodeCount) Fail($"{p}.nodes: the path has {path.nodes.Length} nodes, more than its nodeCount {path.nodeCount}");
+            if (path.nodes.Length > path.nodeCount) Fail(string.Create(CultureInfo.InvariantCulture, $"{p}.nodes: the path has {path.nodes.Length} nodes, more than its nodeCount {path.nodeCount}"));
             CheckPoints(path.curvePoints, p + ".curvePoints", Fail, MaxPathSamples);
             CheckPoints(path.linePositions, p + ".linePositions", Fail, MaxPathSamples);
             CheckPoints(path.startNodesPos, p + ".startNodesPos", Fail, MaxPathNodes);
             CheckPoints(path.startCurvePoints, p + ".startCurvePoints", Fail, MaxPathSamples);
             if (path.curvePoints.Length != samples)
-                Fail($"{p}.curvePoints: {path.curvePoints.Length} curvePoints, expected {samples} ({path.curveResolution} x {path.nodeCount - 1})");
+                Fail(string.Create(CultureInfo.InvariantCulture, $"{p}.curvePoints: {path.curvePoints.Length} curvePoints, expected {samples} ({path.curveResolution} x {path.nodeCount - 1})"));
             if (path.linePositions.Length != samples)
-                Fail($"{p}.linePositions: {path.linePositions.Length} line positions, expected {samples}");
+                Fail(string.Create(CultureInfo.InvariantCulture, $"{p}.linePositions: {path.linePositions.Length} line positions, expected {samples}"));
             CheckRange(path.lineWidth, 0f, WorldLimit, p + ".lineWidth", Fail);
             CheckRange(path.retractSpeed, -WorldLimit, WorldLimit, p + ".retractSpeed", Fail);
             CheckRange(path.nodeSpacing, -WorldLimit, WorldLimit, p + ".nodeSpacing", Fail);
@@ -150,22 +150,22 @@ public static class LevelJson
             var car = set.car;
             string c = where + ".car";
             CheckPoints(car.curvePoints, c + ".curvePoints", Fail, MaxPathSamples);
-            if (car.curvePoints.Length < 2) Fail($"{c}.curvePoints: the car has {car.curvePoints.Length} curve points (at least 2)");
+            if (car.curvePoints.Length < 2) Fail(string.Create(CultureInfo.InvariantCulture, $"{c}.curvePoints: the car has {car.curvePoints.Length} curve points (at least 2)"));
             if (car.curvePoints.Length != path.curvePoints.Length)
-                Fail($"{c}.curvePoints: the car has {car.curvePoints.Length} curve points, its path {path.curvePoints.Length}");
+                Fail(string.Create(CultureInfo.InvariantCulture, $"{c}.curvePoints: the car has {car.curvePoints.Length} curve points, its path {path.curvePoints.Length}"));
             if (car.currentPointIndex < 0 || car.currentPointIndex >= car.curvePoints.Length)
-                Fail($"{c}.currentPointIndex: {car.currentPointIndex} is outside the car's curve points 0..{car.curvePoints.Length - 1}");
+                Fail(string.Create(CultureInfo.InvariantCulture, $"{c}.currentPointIndex: {car.currentPointIndex} is outside the car's curve points 0..{car.curvePoints.Length - 1}"));
             if (car.lstNodeIndex is null) Fail($"{c}.lstNodeIndex: the car has no lstNodeIndex");
-            if (car.lstNodeIndex!.Count > MaxPathNodes) Fail($"{c}.lstNodeIndex: {car.lstNodeIndex.Count} node indexes (at most {MaxPathNodes})");
+            if (car.lstNodeIndex!.Count > MaxPathNodes) Fail(string.Create(CultureInfo.InvariantCulture, $"{c}.lstNodeIndex: {car.lstNodeIndex.Count} node indexes (at most {MaxPathNodes})"));
             for (int i = 0; i < car.lstNodeIndex.Count; i++)
                 if (car.lstNodeIndex[i] < 0 || car.lstNodeIndex[i] >= Math.Max(path.nodes.Length, 1))
-                    Fail($"{c}.lstNodeIndex[{i}]: {car.lstNodeIndex[i]} is outside the path's nodes 0..{path.nodes.Length - 1}");
+                    Fail(string.Create(CultureInfo.InvariantCulture, $"{c}.lstNodeIndex[{i}]: {car.lstNodeIndex[i]} is outside the path's nodes 0..{path.nodes.Length - 1}"));
             if (car.carState != CarState.Idle) Fail($"{c}.carState: a car starts a level standing (Idle), not {car.carState}");
             CheckRange(car.carSpeed, -CarController.RunSpeed, CarController.RunSpeed, c + ".carSpeed", Fail);
             if (!float.IsFinite(car.rotateSpeed) || car.rotateSpeed <= 0f || car.rotateSpeed > MaxRotateSpeed)
                 Fail($"{c}.rotateSpeed: {Number(car.rotateSpeed)} is not a turning speed above 0 and at most {Number(MaxRotateSpeed)}");
             if (car.variant < 0 || car.variant >= BoardVisuals.CarVariantCount)
-                Fail($"{c}.variant: {car.variant} is outside the car variants 0..{BoardVisuals.CarVariantCount - 1}");
+                Fail(string.Create(CultureInfo.InvariantCulture, $"{c}.variant: {car.variant} is outside the car variants 0..{BoardVisuals.CarVariantCount - 1}"));
 
             var con = set.container;
             string k = where + ".container";
@@ -193,9 +193,9 @@ public static class LevelJson
     private static void CheckPoints(Vector3[]? points, string where, Action<string> fail, int most)
     {
         if (points is null) { fail($"{where}: is missing"); return; }
-        if (points.Length > most) { fail($"{where}: {points.Length} points (at most {most})"); return; }
+        if (points.Length > most) { fail(string.Create(CultureInfo.InvariantCulture, $"{where}: {points.Length} points (at most {most})")); return; }
         for (int i = 0; i < points.Length; i++)
-            if (!IsInWorld(points[i])) { fail($"{where}[{i}]: {Text(points[i])} is not a point within ±{Number(WorldLimit)}"); return; }
+            if (!IsInWorld(points[i])) { fail(string.Create(CultureInfo.InvariantCulture, $"{where}[{i}]: {Text(points[i])} is not a point within ±{Number(WorldLimit)}")); return; }
     }
 
     private static void CheckRange(float value, float min, float max, string where, Action<string> fail)
@@ -213,14 +213,14 @@ public static class LevelJson
 
     private static float[] ReadNumbers(ref Utf8JsonReader reader, int count, string what)
     {
-        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"{what} must be an array of {count} numbers");
+        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException(string.Create(CultureInfo.InvariantCulture, $"{what} must be an array of {count} numbers"));
         var values = new float[count];
         for (int i = 0; i < count; i++)
         {
-            if (!reader.Read() || reader.TokenType != JsonTokenType.Number) throw new JsonException($"{what} must be an array of {count} numbers");
+            if (!reader.Read() || reader.TokenType != JsonTokenType.Number) throw new JsonException(string.Create(CultureInfo.InvariantCulture, $"{what} must be an array of {count} numbers"));
             values[i] = reader.GetSingle();
         }
-        if (!reader.Read() || reader.TokenType != JsonTokenType.EndArray) throw new JsonException($"{what} must be an array of {count} numbers");
+        if (!reader.Read() || reader.TokenType != JsonTokenType.EndArray) throw new JsonException(string.Create(CultureInfo.InvariantCulture, $"{what} must be an array of {count} numbers"));
         return values;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dockside.Engine;
+using System.Globalization;
 
 namespace Dockside;
 
@@ -166,7 +167,7 @@ public static class LevelLibrary
         var nodes = new Transform[pf.nodes.Length];
         for (int i = 0; i < nodes.Length; i++)
         {
-            var node = new GameObject($"Node{i}");
+            var node = new GameObject(string.Create(CultureInfo.InvariantCulture, $"Node{i}"));
             node.transform.SetParent(go.transform, false);
             node.transform.localPosition = pf.nodes[i];
             nodes[i] = node.transform;
@@ -261,7 +262,7 @@ public sealed class LevelTemplates : IReadOnlyList<LevelMap>
     {
         get
         {
-            if ((uint)index >= (uint)_sources.Length) throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {_sources.Length} level templates.");
+            if ((uint)index >= (uint)_sources.Length) throw new ArgumentOutOfRangeException(nameof(index), index, string.Create(CultureInfo.InvariantCulture, $"There are {_sources.Length} level templates."));
             lock (_built) return _built[index] ??= _build(_sources[index]);
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dockside.Engine;
+using System.Globalization;
 
 namespace Dockside;
 
@@ -36,7 +37,7 @@ public static class LevelWriter
         for (int i = 0; i < map.lstSet.Count; i++)
         {
             var set = map.lstSet[i];
-            string where = $"'{levelRoot.name}' set {i}";
+            string where = string.Create(CultureInfo.InvariantCulture, $"'{levelRoot.name}' set {i}");
             if (set is null || set.IsDestroyed) throw new InvalidOperationException($"{where} is missing.");
             var car = set.carController ?? throw new InvalidOperationException($"{where} ('{set.name}') has no car.");
             var path = set.curvedLine ?? throw new InvalidOperationException($"{where} ('{set.name}') has no path.");
@@ -83,7 +84,7 @@ public static class LevelWriter
         var local = new Vector3[nodes.Length];
         for (int i = 0; i < nodes.Length; i++)
         {
-            var n = nodes[i] ?? throw new InvalidOperationException($"{where} path lost node {i}.");
+            var n = nodes[i] ?? throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"{where} path lost node {i}."));
             local[i] = n.parent == path.transform ? n.localPosition : path.transform.InverseTransformPoint(n.position);
         }
         var line = path.lineRenderer;

@@ -14,7 +14,7 @@ public sealed class AppLovinSettings
     public static IReadOnlyList<SettingDefinition> Definitions { get; } = new SettingDefinition[]
     {
         new("ApplovinSdkKey", SettingKind.Text, "SDK key of the ad network: 86 letters, digits, '-' or '_' (no default; without it no ad loads)", " KEY",
-            Accepts: key => MaxSdk.IsValidSdkKey(key), Form: $"{MaxSdk.SdkKeyLength} letters, digits, '-' or '_'", Secret: true),
+            Accepts: key => MaxSdk.IsValidSdkKey(key), Form: string.Create(CultureInfo.InvariantCulture, $"{MaxSdk.SdkKeyLength} letters, digits, '-' or '_'"), Secret: true),
         new("ApplovinLatency", SettingKind.Number, "seconds the ad network takes to initialise and to answer each load (default: 0.5)", " S", Min: 0, Max: 3600),
         new("ApplovinFillAppOpen", SettingKind.Number, "share of app-open loads that fill, 0 to 1 (default: 1)", " F", Min: 0, Max: 1),
         new("ApplovinFillInterstitial", SettingKind.Number, "share of interstitial loads that fill, 0 to 1 (default: 1)", " F", Min: 0, Max: 1),
