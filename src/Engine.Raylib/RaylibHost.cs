@@ -42,7 +42,8 @@ public static class RaylibHost
         var previousAudio = engine.Audio.Backend;
         var audio = new RaylibAudioBackend();
         engine.Audio.Backend = audio;
-        engine.Input.Source = new RaylibPointer(options.Clicks);
+        var pointer = new RaylibPointer(engine.Input, options.Clicks);
+        engine.Input.Source = pointer;
         var scene = new SceneRenderer();
         var ui = new UIRenderer();
         int exit = 0;
@@ -55,6 +56,7 @@ public static class RaylibHost
             ui.Dispose();
             scene.Dispose();
             audio.Dispose();
+            pointer.Dispose();
             engine.Audio.Backend = previousAudio;
             engine.Input.Source = previousSource;
             RL.CloseWindow();
