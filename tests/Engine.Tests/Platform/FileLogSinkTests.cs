@@ -271,6 +271,31 @@ public sealed class FileLogSinkTests : IDisposable
 
     // ------------------------------------------------------------------ two copies on one folder
 
+    public static TheoryData<int, string[]> TakingTurns => new()
+    {
+        // older files kept   lines in the files, oldest file first (each file's lines joined by ',')
+        { 2,                  new[] { "1,2,3", "4,5,6" } },
+        { 1,                  new[] { "1,2,3", "4,5,6" } },
+        { 0,                  new[] { "4,5,6" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(TakingTurns))]
+    public void A_copy_whose_log_another_copy_moved_aside_writes_on_in_the_new_file(int olderFiles, string[] expected)
+    {
+        string path = _dir.File("dockside.log");
+        long cap = 3 * LineBytes("line 0");
+        using var a = new FileLogSink(path, new FixedTime(Noon), maxBytes: cap, olderFiles: olderFiles);
+        using var b = new FileLogSink(path, new FixedTime(Noon), maxBytes: cap, olderFiles: olderFiles);
+
+        // Turn by turn; the fourth line moves the full file aside, so the first copy's file is no longer the log.
+        for (int n = 1; n <= 6; n++) (n % 2 == 1 ? a : b).Write(LogLevel.Info, $"line {n}");
+
+        var files = Enumerable.Range(1, olderFiles + 1).Reverse().Select(n => $"{path}.{n}").Append(path).Where(File.Exists);
+        Assert.Equal(expected, files.Select(f => string.Join(",", ReadLines(f).Select(l => l[^1]))));
+        Assert.Equal(0, a.DroppedLines + b.DroppedLines);
+    }
+
     [Fact]
     public void Two_copies_of_the_game_logging_to_one_file_at_once_lose_no_line_and_tear_none()
     {
