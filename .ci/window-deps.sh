@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Installs the Debian packages the window tests need: a virtual X server (Mesa's software
-# OpenGL comes with it), the X libraries Raylib loads, and the DejaVu fonts. Idempotent.
+# OpenGL comes with it), the X libraries Raylib loads, the DejaVu fonts, and xdotool, which
+# sends real pointer events to the window and finds it. Idempotent.
 set -euo pipefail
-pkgs="xvfb xauth libxi6 libxcursor1 libxinerama1 libxrandr2 fonts-dejavu-core"
+pkgs="xvfb xauth libxi6 libxcursor1 libxinerama1 libxrandr2 fonts-dejavu-core xdotool"
 missing=""
 for p in $pkgs; do
   dpkg -s "$p" >/dev/null 2>&1 || missing="$missing $p"

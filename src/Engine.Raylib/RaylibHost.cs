@@ -42,28 +42,36 @@ public static class RaylibHost
         var previousAudio = engine.Audio.Backend;
         var audio = new RaylibAudioBackend();
         engine.Audio.Backend = audio;
-        engine.Input.Source = new RaylibPointer(options.Clicks);
+        var pointer = new RaylibPointer(engine.Input, options.Clicks);
+        engine.Input.Source = pointer;
         var scene = new SceneRenderer();
         var ui = new UIRenderer();
         int exit = 0;
+        bool quit = false;
         try
         {
-            exit = options.BenchDraw ? Bench(engine, options, scene, ui, audio, garbage) : Loop(engine, options, scene, ui, audio, garbage);
+            exit = options.BenchDraw ? Bench(engine, options, scene, ui, audio, garbage) : Loop(engine, options, scene, ui, audio, garbage, out quit);
         }
         finally
         {
             ui.Dispose();
             scene.Dispose();
             audio.Dispose();
+            pointer.Dispose();
             engine.Audio.Backend = previousAudio;
             engine.Input.Source = previousSource;
             RL.CloseWindow();
         }
+        // Closing the window quits: the game's quitting handlers run once it is off the screen,
+        // since they may wait (the last analytics upload takes up to its time limit).
+        if (quit) engine.Application.Quit();
         return exit;
     }
 
-    private static int Loop(GameEngine engine, WindowOptions options, SceneRenderer scene, UIRenderer ui, RaylibAudioBackend audio, LoadGarbage garbage)
+    /// <summary>Runs frames until the window closes, the game quits or the frames are done; <paramref name="quit"/> is set when the run ended normally, so the game is to quit.</summary>
+    private static int Loop(GameEngine engine, WindowOptions options, SceneRenderer scene, UIRenderer ui, RaylibAudioBackend audio, LoadGarbage garbage, out bool quit)
     {
+        quit = false;
         int appliedFps = -1;
         bool focused = engine.Application.isFocused;
         int frame = 0;
@@ -90,7 +98,7 @@ public static class RaylibHost
             RL.EndDrawing();
             garbage.AfterFrame(engine);
         }
-        engine.Application.Quit();   // closing the window quits: the game's quitting handlers run
+        quit = true;
         return 0;
     }
 

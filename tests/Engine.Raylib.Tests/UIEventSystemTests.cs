@@ -96,6 +96,35 @@ public class UIEventSystemTests
         Assert.Null(ui.Engine.EventSystem.pressedButton);
     }
 
+    public enum Spot { A, B, Off }
+
+    [Theory]
+    // where the press and the release land, both between the same two frames → which button clicks
+    [InlineData(Spot.A, Spot.A, "a")]
+    [InlineData(Spot.B, Spot.B, "b")]
+    [InlineData(Spot.A, Spot.B, "")]
+    [InlineData(Spot.Off, Spot.A, "")]
+    [InlineData(Spot.A, Spot.Off, "")]
+    public void A_click_quicker_than_a_frame_clicks_the_button_it_pressed_and_released_on(Spot press, Spot release, string expected)
+    {
+        var ui = new UiFixture();
+        var canvas = ui.AddCanvas();
+        var clicks = new List<string>();
+        var (a, _) = UiFixture.AddButton("a", canvas.transform, new Vector2(200, 200), new Vector2(0, 300));
+        var (b, _) = UiFixture.AddButton("b", canvas.transform, new Vector2(200, 200), new Vector2(0, -300));
+        a.onClick += () => clicks.Add("a");
+        b.onClick += () => clicks.Add("b");
+        Vector2 At(Spot s) => s switch { Spot.A => UILayout.GetScreenCenter(a), Spot.B => UILayout.GetScreenCenter(b), _ => new Vector2(10, 10) };
+
+        ui.Engine.Input.QueuePress(At(press));
+        ui.Engine.Input.QueueRelease(At(release));
+        ui.Host.Frame();
+
+        Assert.Equal(expected, string.Join(",", clicks));
+        Assert.False(a.IsPressed || b.IsPressed);
+        Assert.Null(ui.Engine.EventSystem.pressedButton);
+    }
+
     [Fact]
     public void Sliding_off_and_back_onto_the_button_still_clicks()
     {

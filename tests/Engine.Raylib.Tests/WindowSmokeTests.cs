@@ -105,6 +105,54 @@ public class WindowSmokeTests
         }
     }
 
+    public enum Target { Car, EmptyDock }
+
+    /// <summary>
+    /// A real click sent to the window through the X server (XTest), its press and release back
+    /// to back, so both reach the window between two frames, as a quick click or a touchpad tap
+    /// does; and one held for half a second, so the press and the release come in different
+    /// frames even while the first frames are slow. It goes to the window as soon as the window
+    /// shows: the window handles its events from its first frame on, and the level is open before that.
+    /// </summary>
+    [WindowTheory]
+    // where the click lands, how long the button is held (xdotool seconds; none: not at all) → whether the car drives off
+    [InlineData(Target.Car, null, true)]
+    [InlineData(Target.EmptyDock, null, false)]
+    [InlineData(Target.Car, "0.5", true)]
+    public void A_real_click_on_a_car_launches_it_however_quick(Target target, string? hold, bool carLeaves)
+    {
+        var spots = Located.Value;
+        var at = target == Target.Car ? spots.car : spots.emptyDock;
+        string dir = Path.Combine(Path.GetTempPath(), "dockside-quick-" + Guid.NewGuid().ToString("N"));
+        string shot = Path.Combine(dir, "shot.png");
+        try
+        {
+            using var program = ProgramProcess.Start("--data-dir", dir, "--level", SmokeLevel.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--screenshot", shot, "--frames", "120");
+            string window = XWindows.WaitForWindow(program);
+            var click = new List<string> { "mousemove", "--window", window, X(at.X), X(at.Y), "mousedown", "1" };
+            if (hold is not null) click.AddRange(new[] { "sleep", hold });
+            click.AddRange(new[] { "mouseup", "1" });
+            XWindows.Send(click.ToArray());
+            var (exit, output) = program.WaitForExitJoined();
+
+            Assert.True(exit == 0, $"exit {exit}\n{output}");
+            var image = RL.LoadImage(shot);
+            try
+            {
+                var car = Pixel.Of(RL.GetImageColor(image, (int)spots.car.X, (int)spots.car.Y));
+                Assert.True((car.Saturation <= 80) == carLeaves, $"car spot {car}, clicked on {target}, held {hold ?? "not at all"}");
+            }
+            finally { RL.UnloadImage(image); }
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+
+        static string X(float v) => ((int)MathF.Round(v)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>
     /// Multisampling shows in the screenshot as it does on screen: edges blend into what lies
     /// behind them, so the picture holds many more distinct colours than one drawn without it.

@@ -31,6 +31,24 @@ public sealed class MemoryLogSink : ILogSink
     public void Clear() { lock (_lines) _lines.Clear(); }
 }
 
+/// <summary>The texts of messages that report a failure.</summary>
+public static class LogText
+{
+    /// <summary>
+    /// "<paramref name="what"/>: <paramref name="reason"/>. <paramref name="then"/>" on one line. The
+    /// reason is often the system's own message, which may already end its sentence: it then keeps
+    /// its one full stop (or question or exclamation mark) and gets no second one. Line breaks in it
+    /// become spaces.
+    /// </summary>
+    public static string WithReason(string what, string reason, string? then = null)
+    {
+        string why = string.Join(' ', reason.ReplaceLineEndings("\n").Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries));
+        string text = why.Length == 0 ? what : $"{what}: {why}";
+        if (!text.EndsWith('.') && !text.EndsWith('?') && !text.EndsWith('!') && !text.EndsWith('…')) text += ".";
+        return string.IsNullOrEmpty(then) ? text : $"{text} {then}";
+    }
+}
+
 /// <summary>
 /// The engine's log. One switch, <see cref="logEnabled"/>, turns the whole log on or off
 /// (the game switches it off at start-up outside developer mode).

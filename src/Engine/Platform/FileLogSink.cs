@@ -13,7 +13,11 @@ namespace Dockside.Engine;
 /// The file is capped: a line that would take it past <see cref="MaxBytes"/> first moves it to
 /// <c>&lt;file&gt;.1</c> (an older <c>.1</c> to <c>.2</c>, and so on up to <see cref="OlderFiles"/>;
 /// the oldest goes) and starts a new file, so the log of any number of runs never takes more than
-/// about <c>(OlderFiles + 1) × MaxBytes</c> of the disk.
+/// about <c>(OlderFiles + 1) × MaxBytes</c> of the disk. A line longer than a whole file is cut to
+/// fill one, ending in a mark that says how much of it is missing.
+///
+/// Two copies of the game on one data folder share the file: each line is appended whole, under
+/// the file's lock, and a file moved aside by one copy is left by the other (see <see cref="CappedLineFile"/>).
 ///
 /// Failures to write are swallowed, and so are failures to close: the log must never take the
 /// game down. A line that cannot be written (a full disk) is dropped and counted, and whatever
@@ -31,17 +35,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly TimeProvider _time;
-    private readonly Func<string, Stream> _open;
+    private readonly CappedLineFile _file;
     private readonly object _lock = new();
-    private Stream? _stream;
-    private long _size;
     private bool _closed;
 
     /// <param name="path">The log file; created (with its folder) if missing, appended to if present.</param>
     /// <param name="time">Where the timestamps come from (the system clock unless a test says otherwise).</param>
     /// <param name="maxBytes">Size at which the file is moved aside (at least 1).</param>
     /// <param name="olderFiles">How many moved-aside files are kept (0: the full file is simply started again).</param>
-    /// <param name="openFile">Opens the file for appending, positioned at its end (tests put a failing disk here).</param>
+    /// <param name="openFile">Opens the file for writing (tests put a failing disk here).</param>
     /// <exception cref="IOException">The file cannot be opened.</exception>
     /// <exception cref="UnauthorizedAccessException">The file cannot be opened.</exception>
     public FileLogSink(string path, TimeProvider? time = null, long maxBytes = DefaultMaxBytes, int olderFiles = DefaultOlderFiles,
@@ -53,11 +55,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _time = time ?? TimeProvider.System;
         MaxBytes = maxBytes;
         OlderFiles = olderFiles;
-        _open = openFile ?? OpenForAppend;
         string? dir = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        _stream = _open(Path);
-        _size = _stream.Position;
+        _file = new CappedLineFile(Path, maxBytes, Enumerable.Range(1, olderFiles).Select(OlderPath).ToArray(), openFile);
+        _file.Open();
     }
 
     public string Path { get; }
@@ -72,29 +73,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        byte[] line = Utf8.GetBytes(Format(_time.GetLocalNow(), level, message) + "\n");
+        byte[]? line = CutToFit(Utf8.GetBytes(Format(_time.GetLocalNow(), level, message) + "\n"), MaxBytes);
         lock (_lock)
         {
             if (_closed) return;
-            // After a failed reopen (or rotation), try again with each line: the disk may have room again.
-            _stream ??= TryOpen();
-            if (_stream is not null && _size > 0 && _size + line.Length > MaxBytes) Rotate();
-            // A file that could not be moved aside is not written past its cap.
-            if (_stream is null || (_size > 0 && _size + line.Length > MaxBytes))
-            {
-                DroppedLines++;
-                return;
-            }
-            try
-            {
-                _stream.Write(line);
-                _size += line.Length;
-            }
-            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
-            {
-                DroppedLines++;
-                CutBackTo(_size);
-            }
+            if (line is null || !_file.TryAppend(line, out _)) DroppedLines++;
         }
     }
 
@@ -107,73 +90,47 @@ public sealed class FileLogSink : ILogSink, IDisposable
         return $"{stamp} [{tag}] {body}";
     }
 
+    /// <summary>The mark that ends a line cut to fit a file.</summary>
+    public static string CutMark(long bytesNotWritten) =>
+        $" … [line cut: {bytesNotWritten.ToString(CultureInfo.InvariantCulture)} bytes not written]";
+
+    /// <summary>
+    /// A line (ending in its line break) that fits a file of <paramref name="maxBytes"/>: the line
+    /// itself, or its start, cut between two characters, followed by <see cref="CutMark"/>; null
+    /// when not even the mark fits.
+    /// </summary>
+    public static byte[]? CutToFit(byte[] line, long maxBytes)
+    {
+        if (line.Length <= maxBytes) return line;
+        int text = line.Length - 1;
+        long room = maxBytes - 1;
+        // The mark's length depends on the number it holds: shorten until the start and the mark fit.
+        for (long keep = Math.Min(text, room); keep >= 0; keep--)
+        {
+            int start = (int)keep;
+            while (start > 0 && (line[start] & 0xC0) == 0x80) start--;
+            byte[] mark = Utf8.GetBytes(CutMark(text - start));
+            if (start + mark.Length > room)
+            {
+                keep = Math.Min(start, room - mark.Length) + 1;
+                if (keep <= 0) return null;
+                continue;
+            }
+            var cut = new byte[start + mark.Length + 1];
+            line.AsSpan(0, start).CopyTo(cut);
+            mark.CopyTo(cut, start);
+            cut[^1] = (byte)'\n';
+            return cut;
+        }
+        return null;
+    }
+
     public void Dispose()
     {
         lock (_lock)
         {
             _closed = true;
-            Close();
+            _file.Dispose();
         }
-    }
-
-    private static Stream OpenForAppend(string path) =>
-        // No buffer of our own: each line goes to the file in one write, and closing writes nothing.
-        new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
-
-    private Stream? TryOpen()
-    {
-        try
-        {
-            var stream = _open(Path);
-            _size = stream.Position;
-            return stream;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
-    /// <summary>Drops whatever part of a failed line reached the file (shortening a file needs no free space).</summary>
-    private void CutBackTo(long size)
-    {
-        try
-        {
-            if (_stream is null) return;
-            if (_stream.Length > size) _stream.SetLength(size);
-            _stream.Position = size;
-        }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
-        {
-        }
-    }
-
-    /// <summary>Moves the full file aside (keeping <see cref="OlderFiles"/> of them) and starts a new one.</summary>
-    private void Rotate()
-    {
-        Close();
-        try
-        {
-            if (OlderFiles == 0) File.Delete(Path);
-            else
-            {
-                for (int n = OlderFiles - 1; n >= 1; n--)
-                    if (File.Exists(OlderPath(n))) File.Move(OlderPath(n), OlderPath(n + 1), overwrite: true);
-                if (File.Exists(Path)) File.Move(Path, OlderPath(1), overwrite: true);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The new file cannot start empty; the open below appends to what is there and the
-            // next line tries again.
-        }
-        _stream = TryOpen();
-    }
-
-    private void Close()
-    {
-        try { _stream?.Dispose(); }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { }
-        _stream = null;
     }
 }

@@ -21,8 +21,9 @@ namespace Dockside.Engine;
 /// A file that cannot be understood (not JSON, not entries of that form, or text that is not
 /// well-formed UTF-16, such as a lone surrogate escape) is moved aside as
 /// <c>&lt;file&gt;.corrupt-&lt;timestamp&gt;</c> (kept for inspection), one error is reported (<see cref="Debug.LogForUser"/>: on standard
-/// error even while the log is off), and the store starts empty. A byte-order mark at the start is accepted. A failed write is logged and
-/// the values stay in memory; the store never throws because of its file. Keys and text values
+/// error even while the log is off), and the store starts empty. A byte-order mark at the start is accepted. A failed write (a full
+/// disk) keeps the values in memory and is told once for each run of failures, the same way; the
+/// next change saves again. The store never throws because of its file. Keys and text values
 /// must be well-formed UTF-16: the setters refuse a lone surrogate rather than store text that
 /// would not read back as it was given.
 ///
@@ -78,6 +79,9 @@ public sealed class PlayerPrefs
 
     /// <summary>The text under <paramref name="key"/>; the fallback when missing or not text.</summary>
     public string GetString(string key, string fallback = "") => TryGet(key, out string? v) ? v! : fallback;
+
+    /// <summary>The value under <paramref name="key"/> as it is stored: an <see cref="int"/>, a <see cref="float"/> or a <see cref="string"/>; null when missing.</summary>
+    public object? GetValue(string key) => TryGet(key, out object? v) ? v : null;
 
     public void SetInt(string key, int value) => Set(key, value);
     public void SetFloat(string key, float value) => Set(key, value);
@@ -159,8 +163,9 @@ public sealed class PlayerPrefs
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(temp);
-            // One report per run of failures, so a full disk does not flood the log every frame.
-            if (!_saveFailing) Debug.LogError($"Could not save preferences to '{FilePath}': {e.Message}. Values are kept in memory.");
+            // Told once per run of failures, so a full disk does not flood the output every frame.
+            if (!_saveFailing)
+                Debug.LogForUser(LogText.WithReason($"Could not save preferences to '{FilePath}'", e.Message, "Values are kept in memory and saved again at the next change."));
             _saveFailing = true;
         }
     }
@@ -177,7 +182,7 @@ public sealed class PlayerPrefs
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"Could not read preferences from '{path}': {e.Message}. Starting with empty preferences.");
+            Debug.LogError(LogText.WithReason($"Could not read preferences from '{path}'", e.Message, "Starting with empty preferences."));
             return;
         }
 

@@ -69,10 +69,9 @@ public sealed class UIEventSystem
         if (_pressed is not null && !_pressed.isActiveAndEnabled) Release();
         if (_focused is not null && !_focused.isActiveAndEnabled) Focus(null);
 
-        Vector2 pos = input.mousePosition;
         if (input.PrimaryButtonDown)
         {
-            var hit = Raycast(pos);
+            var hit = Raycast(input.PressPosition);
             pressWasOverUI = hit is not null;
             var button = hit is null ? null : Handler<Button>(hit.gameObject);
             Release();
@@ -83,20 +82,21 @@ public sealed class UIEventSystem
             }
             Focus(hit is null ? null : Handler<InputField>(hit.gameObject));
         }
-        else if (input.PrimaryButtonUp)
+        // A quick click brings its press and release in one frame: the release comes second.
+        if (input.PrimaryButtonUp)
         {
             var button = _pressed;
             Release();
-            if (button is not null && button.interactable && HandlerUnder<Button>(pos) == button)
+            if (button is not null && button.interactable && HandlerUnder<Button>(input.ReleasePosition) == button)
             {
                 try { button.Click(); }
                 catch (Exception e) { _engine.ReportException(e, button); }
             }
         }
-        else if (_pressed is not null && input.PrimaryButton)
+        else if (_pressed is not null && input.PrimaryButton && !input.PrimaryButtonDown)
         {
             // Drawn pressed only while the pointer stays over it.
-            _pressed.IsPressed = HandlerUnder<Button>(pos) == _pressed;
+            _pressed.IsPressed = HandlerUnder<Button>(input.mousePosition) == _pressed;
         }
 
         if (_focused is not null) Type(_focused, input.BackspacePressed, input.TypedText);

@@ -211,4 +211,120 @@ public sealed class FileLogSinkTests : IDisposable
         Assert.Equal(new[] { FileLogSink.Format(Noon, LogLevel.Info, "new run") }, ReadLines(path));
         Assert.Equal(100, new FileInfo(path + ".1").Length);
     }
+
+    // ------------------------------------------------------------------ a line longer than a file
+
+    public static TheoryData<string, string, int, long, string[]> LongLines => new()
+    {
+        // case                              the long message: letter, times   cap (bytes)                  lines before it
+        { "into an empty file",              "a", 500,                         200,                         Array.Empty<string>() },
+        { "after lines that stay in .1",     "b", 500,                         200,                         new[] { "first", "second" } },
+        { "two-byte letters at the cut",     "é", 300,                         201,                         Array.Empty<string>() },
+        { "three-byte letters at the cut",   "✓", 300,                         202,                         Array.Empty<string>() },
+        { "four-byte letters at the cut",    "😀", 200,                        203,                         Array.Empty<string>() },
+        { "one byte past the cap",           "c", 162,                         200,                         Array.Empty<string>() },
+        { "52 MB with the default cap",      "d", 52 << 20,                    FileLogSink.DefaultMaxBytes, new[] { "before" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongLines))]
+    public void A_line_longer_than_the_cap_is_cut_to_fit_with_a_mark_that_says_how_much_is_missing(string @case, string letter, int times, long cap, string[] before)
+    {
+        string message = new System.Text.StringBuilder(letter.Length * times).Insert(0, letter, times).ToString();
+        string path = _dir.File("dockside.log");
+        using (var sink = new FileLogSink(path, new FixedTime(Noon), maxBytes: cap))
+        {
+            foreach (var line in before) sink.Write(LogLevel.Info, line);
+            sink.Write(LogLevel.Warning, message);
+            Assert.Equal(0, sink.DroppedLines);
+        }
+
+        byte[] file = File.ReadAllBytes(path);
+        Assert.True(file.Length <= cap, $"{@case}: {file.Length} bytes in a file capped at {cap}");
+        string text = System.Text.Encoding.UTF8.GetString(file);
+        Assert.DoesNotContain('\uFFFD', text);
+        Assert.EndsWith("\n", text);
+        var mark = System.Text.RegularExpressions.Regex.Match(text, @"^(?<kept>.*) … \[line cut: (?<cut>\d+) bytes not written\]\n$", System.Text.RegularExpressions.RegexOptions.Singleline);
+        Assert.True(mark.Success, $"{@case}: {text[..Math.Min(text.Length, 120)]}");
+        // What is kept is the start of the whole line, and kept plus cut is all of it.
+        string whole = FileLogSink.Format(Noon, LogLevel.Warning, message);
+        Assert.StartsWith(mark.Groups["kept"].Value, whole, StringComparison.Ordinal);
+        Assert.Equal(System.Text.Encoding.UTF8.GetByteCount(whole), System.Text.Encoding.UTF8.GetByteCount(mark.Groups["kept"].Value) + long.Parse(mark.Groups["cut"].Value));
+        // As much as fits is kept: one character more would not have fit.
+        Assert.True(file.Length + 4 > cap, $"{@case}: only {file.Length} of {cap} bytes used");
+        if (before.Length > 0) Assert.Equal(before.Select(l => FileLogSink.Format(Noon, LogLevel.Info, l)), ReadLines(path + ".1"));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(30)]
+    public void A_cap_too_small_even_for_the_mark_drops_the_long_line(long cap)
+    {
+        string path = _dir.File("dockside.log");
+        using var sink = new FileLogSink(path, new FixedTime(Noon), maxBytes: cap);
+
+        sink.Write(LogLevel.Info, new string('x', 100));
+
+        Assert.Equal(1, sink.DroppedLines);
+        Assert.Equal(0, new FileInfo(path).Length);
+    }
+
+    // ------------------------------------------------------------------ two copies on one folder
+
+    public static TheoryData<int, string[]> TakingTurns => new()
+    {
+        // older files kept   lines in the files, oldest file first (each file's lines joined by ',')
+        { 2,                  new[] { "1,2,3", "4,5,6" } },
+        { 1,                  new[] { "1,2,3", "4,5,6" } },
+        { 0,                  new[] { "4,5,6" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(TakingTurns))]
+    public void A_copy_whose_log_another_copy_moved_aside_writes_on_in_the_new_file(int olderFiles, string[] expected)
+    {
+        string path = _dir.File("dockside.log");
+        long cap = 3 * LineBytes("line 0");
+        using var a = new FileLogSink(path, new FixedTime(Noon), maxBytes: cap, olderFiles: olderFiles);
+        using var b = new FileLogSink(path, new FixedTime(Noon), maxBytes: cap, olderFiles: olderFiles);
+
+        // Turn by turn; the fourth line moves the full file aside, so the first copy's file is no longer the log.
+        for (int n = 1; n <= 6; n++) (n % 2 == 1 ? a : b).Write(LogLevel.Info, $"line {n}");
+
+        var files = Enumerable.Range(1, olderFiles + 1).Reverse().Select(n => $"{path}.{n}").Append(path).Where(File.Exists);
+        Assert.Equal(expected, files.Select(f => string.Join(",", ReadLines(f).Select(l => l[^1]))));
+        Assert.Equal(0, a.DroppedLines + b.DroppedLines);
+    }
+
+    [Fact]
+    public void Two_copies_of_the_game_logging_to_one_file_at_once_lose_no_line_and_tear_none()
+    {
+        string path = _dir.File("dockside.log");
+        const int lines = 4000, olderFiles = 40;
+        const long cap = 32 * 1024;
+        // Both copies write past the cap many times over; enough older files are kept to hold every line.
+        using var a = OtherCopy.Start("append-log", path, "copy-a", $"{lines}", $"{cap}", $"{olderFiles}");
+        using var b = OtherCopy.Start("append-log", path, "copy-b", $"{lines}", $"{cap}", $"{olderFiles}");
+
+        a.Go();
+        b.Go();
+
+        Assert.Equal(0, a.Finish());
+        Assert.Equal(0, b.Finish());
+        var files = Enumerable.Range(1, olderFiles).Reverse().Select(n => $"{path}.{n}").Append(path).Where(File.Exists).ToArray();
+        Assert.True(files.Length > 2, "the log never moved aside");
+        Assert.False(File.Exists($"{path}.{olderFiles}"), "older files were dropped");
+        Assert.All(files, f => Assert.True(new FileInfo(f).Length <= cap, f));
+        var line = new System.Text.RegularExpressions.Regex(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} [+-]\d\d:\d\d \[INFO\] (?<copy>copy-[ab]) line (?<n>\d{5}) \.{30}$");
+        var seen = new Dictionary<string, List<int>> { ["copy-a"] = new(), ["copy-b"] = new() };
+        foreach (var text in files.SelectMany(f => File.ReadAllText(f).Split('\n')[..^1]))
+        {
+            var m = line.Match(text);
+            Assert.True(m.Success, $"a torn line: {text}");
+            seen[m.Groups["copy"].Value].Add(int.Parse(m.Groups["n"].Value));
+        }
+        // Every line of each copy, once and in its order, from the oldest file to the newest.
+        Assert.Equal(Enumerable.Range(0, lines), seen["copy-a"]);
+        Assert.Equal(Enumerable.Range(0, lines), seen["copy-b"]);
+    }
 }

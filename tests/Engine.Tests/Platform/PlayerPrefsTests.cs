@@ -307,4 +307,43 @@ public sealed class PlayerPrefsTests : IDisposable
         var error = Assert.Single(_log.Errors);
         Assert.Contains("prefs.json", error);
     }
+
+    [Fact]
+    public void A_failing_save_is_told_on_standard_error_once_per_run_of_failures_even_with_the_log_off()
+    {
+        // A plain file where the folder should be: saves fail until it makes way for the folder.
+        string folder = _dir.File("data");
+        File.WriteAllText(folder, "");
+        string path = Path.Combine(folder, "prefs.json");
+        var prefs = new PlayerPrefs(path);
+        var standardError = new StringWriter();
+        var realStandardError = Console.Error;
+        Console.SetError(standardError);
+        Debug.logEnabled = false;
+        string[] Told() => standardError.ToString().Split('\n').Where(l => l.Contains(path, StringComparison.Ordinal)).ToArray();
+        try
+        {
+            prefs.SetInt("level", 2);
+            prefs.SetInt("level", 3);
+            var told = Assert.Single(Told());
+            Assert.StartsWith($"Could not save preferences to '{path}': ", told);
+
+            File.Delete(folder);
+            Directory.CreateDirectory(folder);
+            prefs.SetInt("level", 4);
+            Assert.Equal(4, new PlayerPrefs(path).GetInt("level"));
+            Assert.Single(Told());
+
+            Directory.Delete(folder, recursive: true);
+            File.WriteAllText(folder, "");
+            prefs.SetInt("level", 5);
+            prefs.SetInt("level", 6);
+            Assert.Equal(2, Told().Length);
+            Assert.Equal(6, prefs.GetInt("level"));
+        }
+        finally
+        {
+            Console.SetError(realStandardError);
+        }
+    }
 }

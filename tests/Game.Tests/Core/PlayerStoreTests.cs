@@ -157,6 +157,36 @@ public class PlayerStoreTests : CoreTestBase
         }
     }
 
+    [Theory]
+    // the record's entry in prefs.json     kept as                 the reason given
+    [InlineData("{ \"int\": 5 }",            "5",                    "it is stored as an integer, not text")]
+    [InlineData("{ \"int\": -2147483648 }",  "-2147483648",          "it is stored as an integer, not text")]
+    [InlineData("{ \"float\": 0.5 }",        "0.5",                  "it is stored as a decimal, not text")]
+    [InlineData("{ \"float\": \"NaN\" }",    "NaN",                  "it is stored as a decimal, not text")]
+    public void A_record_stored_as_a_number_is_kept_as_its_text_with_the_true_reason(string entry, string kept, string reason)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "dockside-store-" + Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(folder, "prefs.json");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(path, $"{{ \"USER_INFO\": {entry}, \"IS_SOUND\": {{ \"int\": 0 }} }}");
+            engine.Prefs = new PlayerPrefs(path);
+            StartStore();
+
+            Assert.Equal(1, Db.storage.UserInfo.level);
+            var reopened = new PlayerPrefs(path);
+            Assert.Equal(kept, reopened.GetString(StorageKeys.USER_INFO_UNREADABLE, "(none)"));
+            Assert.Equal(NewPlayerJson, reopened.GetString(StorageKeys.USER_INFO));
+            var error = Assert.Single(Errors);
+            Assert.Contains($"(USER_INFO) could not be read: {reason}. Its text was kept under USER_INFO_UNREADABLE in the preferences file '{path}'.", error);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Fact]
     public void Setting_the_record_keeps_the_same_object_and_stores_it_compactly()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Dockside.Engine;
 using Storage.Model;
@@ -24,7 +25,7 @@ public sealed class LocalStorage
         if (!prefs.HasKey(StorageKeys.USER_INFO)) UserInfo = NewPlayer();
 
         isSound = prefs.GetInt(StorageKeys.IS_SOUND, 0) == 1;
-        userInfo = LoadJson<UserInfo>(StorageKeys.USER_INFO, out string? problem) ?? Recover(problem);
+        userInfo = LoadJson<UserInfo>(StorageKeys.USER_INFO, out string? problem, out string text) ?? Recover(problem, text);
         if (userInfo.level < UserInfo.FirstLevel)
         {
             // Levels count from 1: a record below that (edited by hand, or an old record without a level) starts at level 1.
@@ -41,9 +42,8 @@ public sealed class LocalStorage
     /// the progress can be recovered by hand, and one error says why and where it is: on standard
     /// error even in a run without the log (and in the log when it is on).
     /// </summary>
-    private UserInfo Recover(string? problem)
+    private UserInfo Recover(string? problem, string text)
     {
-        string text = prefs.GetString(StorageKeys.USER_INFO, "");
         string kept = "";
         if (text.Length > 0)
         {
@@ -87,11 +87,27 @@ public sealed class LocalStorage
     private void SaveJson<TValue>(string key, TValue value) =>
         prefs.SetString(key, JsonSerializer.Serialize(value, JsonOptions));
 
-    /// <summary>Parses the text under the key; null (with the reason) when it is empty, JSON null or unreadable.</summary>
-    private TValue? LoadJson<TValue>(string key, out string? problem) where TValue : class
+    /// <summary>
+    /// Parses the text under the key; null (with the reason) when it is empty, JSON null or
+    /// unreadable, or when the key holds a number instead of text. <paramref name="text"/> is what
+    /// the key holds, as text (a number in its invariant form).
+    /// </summary>
+    private TValue? LoadJson<TValue>(string key, out string? problem, out string text) where TValue : class
     {
-        string text = prefs.GetString(key, "");
+        object? stored = prefs.GetValue(key);
         problem = null;
+        switch (stored)
+        {
+            case int i:
+                text = i.ToString(CultureInfo.InvariantCulture);
+                problem = "it is stored as an integer, not text";
+                return null;
+            case float f:
+                text = f.ToString(CultureInfo.InvariantCulture);
+                problem = "it is stored as a decimal, not text";
+                return null;
+        }
+        text = stored as string ?? "";
         if (text.Length == 0)
         {
             problem = "the text is empty";

@@ -33,9 +33,9 @@ public class InputHandler : Singleton<InputHandler>
     private void HandleInput()
     {
         var input = RequireEngine.Input;
-        if (input.GetMouseButtonDown(0) && CastFromPointer(input.mousePosition, out var down))
+        if (input.GetMouseButtonDown(0) && CastFromPointer(input.PressPosition, out var down))
             actionClickDown?.Invoke(down);
-        if (input.GetMouseButtonUp(0) && CastFromPointer(input.mousePosition, out var up))
+        if (input.GetMouseButtonUp(0) && CastFromPointer(input.ReleasePosition, out var up))
             actionClickUp?.Invoke(up);
     }
 

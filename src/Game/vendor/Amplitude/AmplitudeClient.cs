@@ -293,22 +293,25 @@ public sealed class AmplitudeClient
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Debug.LogWarning($"Amplitude: could not read the device-id file '{path}': {e.Message}.");
+                Debug.LogWarning(LogText.WithReason($"Amplitude: could not read the device-id file '{path}'", e.Message));
             }
         }
 
         string id = Guid.NewGuid().ToString("D");
         if (path is null) return id;
+        string temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(dir!);
-            string temp = path + ".tmp";
             File.WriteAllText(temp, id);
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning($"Amplitude: could not keep the device id in '{path}': {e.Message}. A new one is drawn next run.");
+            // A full disk leaves the temporary file empty: nothing of it is worth keeping.
+            try { File.Delete(temp); }
+            catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
+            Debug.LogWarning(LogText.WithReason($"Amplitude: could not keep the device id in '{path}'", e.Message, "A new one is drawn next run."));
         }
         return id;
     }

@@ -11,8 +11,14 @@ namespace Dockside.Vendor;
 /// Integers and floating-point values are JSON numbers, booleans JSON booleans, a missing value
 /// JSON null, everything else text (JSON-escaped). One writer is shared by the services' clients
 /// and may be called from any thread. The file is capped like a log: past <see cref="MaxBytes"/>
-/// it is moved to <c>events.1.jsonl</c> (replacing the older one) and a new file starts. A file
-/// that cannot be written logs one warning and the writer stops writing; play goes on.
+/// it is moved to <c>events.1.jsonl</c> (replacing the older one) and a new file starts. Two
+/// copies of the game on one data folder share the file: each line is appended whole, under the
+/// file's lock (see <see cref="CappedLineFile"/>).
+///
+/// The file only ever holds whole lines: a line that cannot be written (a full disk) is cut off
+/// again, and a last line left half-written (a writer that stopped mid-line) is cut off when the
+/// file is opened. A file that cannot be written logs one warning for each run of failures; the
+/// event is dropped, play goes on, and the next event tries again.
 /// </summary>
 public sealed class EventsFile
 {
@@ -27,7 +33,8 @@ public sealed class EventsFile
     private readonly object _lock = new();
     private readonly Func<DateTimeOffset> _now;
     private readonly MemoryStream _buffer = new();
-    private bool _broken;
+    private readonly CappedLineFile? _file;
+    private bool _failing;
 
     /// <param name="path">The file; null keeps no record (every append is dropped).</param>
     /// <param name="maxBytes">Size past which the file is rotated.</param>
@@ -37,6 +44,8 @@ public sealed class EventsFile
         Path = path;
         MaxBytes = maxBytes;
         _now = now ?? (() => DateTimeOffset.UtcNow);
+        // Opened for each line, as another copy of the game may move the file aside at any time.
+        if (path is not null) _file = new CappedLineFile(path, maxBytes, [RotatedPath], keepOpen: false, mendLastLine: true);
     }
 
     /// <summary>A writer that keeps no record.</summary>
@@ -55,10 +64,9 @@ public sealed class EventsFile
     /// <param name="properties">Its fields in their order, or null for none.</param>
     public void Append(string service, string eventName, IEnumerable<KeyValuePair<string, object?>>? properties = null)
     {
-        if (Path is null) return;
+        if (_file is null) return;
         lock (_lock)
         {
-            if (_broken) return;
             _buffer.SetLength(0);
             using (var w = new Utf8JsonWriter(_buffer, WriterOptions))
             {
@@ -77,19 +85,10 @@ public sealed class EventsFile
                 w.WriteEndObject();
             }
             _buffer.WriteByte((byte)'\n');
-            try
-            {
-                var info = new FileInfo(Path);
-                if (info.Exists && info.Length + _buffer.Length > MaxBytes)
-                    File.Move(Path, RotatedPath, overwrite: true);
-                using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-                file.Write(_buffer.GetBuffer(), 0, (int)_buffer.Length);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _broken = true;
-                Debug.LogWarning($"Could not write the events file '{Path}': {e.Message}. Events are no longer recorded in this run.");
-            }
+            bool written = _file.TryAppend(_buffer.GetBuffer().AsSpan(0, (int)_buffer.Length), out string? problem);
+            if (!written && !_failing)
+                Debug.LogWarning(LogText.WithReason($"Could not write the events file '{Path}'", problem ?? "", "Events are not recorded until it can be written again."));
+            _failing = !written;
         }
     }
 
