@@ -29,7 +29,7 @@ public sealed class LocalStorage
         if (userInfo.level < UserInfo.FirstLevel)
         {
             // Levels count from 1: a record below that (edited by hand, or an old record without a level) starts at level 1.
-            Debug.LogWarning($"The stored player record ({StorageKeys.USER_INFO}) holds level {userInfo.level}; it now reads level {UserInfo.FirstLevel}.");
+            Debug.LogWarning(string.Create(CultureInfo.InvariantCulture, $"The stored player record ({StorageKeys.USER_INFO}) holds level {userInfo.level}; it now reads level {UserInfo.FirstLevel}."));
             userInfo.level = UserInfo.FirstLevel;
             UserInfo = userInfo;
         }
@@ -48,7 +48,7 @@ public sealed class LocalStorage
         if (text.Length > 0)
         {
             string key = StorageKeys.USER_INFO_UNREADABLE;
-            for (int n = 2; prefs.HasKey(key); n++) key = $"{StorageKeys.USER_INFO_UNREADABLE}_{n}";
+            for (int n = 2; prefs.HasKey(key); n++) key = string.Create(CultureInfo.InvariantCulture, $"{StorageKeys.USER_INFO_UNREADABLE}_{n}");
             prefs.SetString(key, text);
             string where = prefs.FilePath is null ? "the preferences" : $"the preferences file '{prefs.FilePath}'";
             kept = $" Its text was kept under {key} in {where}.";

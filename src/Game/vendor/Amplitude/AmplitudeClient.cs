@@ -2,6 +2,7 @@ using System.Net.Http.Headers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Dockside.Engine;
+using System.Globalization;
 
 namespace Dockside.Vendor.Amplitude;
 
@@ -96,7 +97,7 @@ public sealed class AmplitudeClient
             _uploads = Task.Run(() => UploadLoop(_stop.Token));
             if (_trackSessions) Accept(SessionStartEvent, null);
         }
-        Info($"Amplitude: initialised, device id {_deviceId}, session {_sessionId}.");
+        Info(string.Create(CultureInfo.InvariantCulture, $"Amplitude: initialised, device id {_deviceId}, session {_sessionId}."));
     }
 
     /// <summary>The installation's device id; null before <see cref="Init"/>.</summary>
@@ -204,7 +205,7 @@ public sealed class AmplitudeClient
 
         if (server is null)
         {
-            Debug.LogWarning($"Amplitude: {batch.Length} event(s) dropped: no server address is set.");
+            Debug.LogWarning(string.Create(CultureInfo.InvariantCulture, $"Amplitude: {batch.Length} event(s) dropped: no server address is set."));
             return;
         }
         try
@@ -215,16 +216,16 @@ public sealed class AmplitudeClient
             using var response = await Http().SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
-                Debug.LogWarning($"Amplitude: {batch.Length} event(s) dropped: the server answered {(int)response.StatusCode} {response.ReasonPhrase}.");
+                Debug.LogWarning(string.Create(CultureInfo.InvariantCulture, $"Amplitude: {batch.Length} event(s) dropped: the server answered {(int)response.StatusCode} {response.ReasonPhrase}."));
                 return;
             }
-            Info($"Amplitude: uploaded {batch.Length} event(s).");
+            Info(string.Create(CultureInfo.InvariantCulture, $"Amplitude: uploaded {batch.Length} event(s)."));
         }
         // NotSupportedException: a server address that is not http(s), e.g. "localhost:5080" read as scheme "localhost".
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException or NotSupportedException)
         {
             string why = e is TaskCanceledException ? "the request timed out" : e.Message.TrimEnd('.');
-            Debug.LogWarning($"Amplitude: {batch.Length} event(s) dropped: {why}.");
+            Debug.LogWarning(string.Create(CultureInfo.InvariantCulture, $"Amplitude: {batch.Length} event(s) dropped: {why}."));
         }
     }
 
