@@ -69,13 +69,21 @@ public sealed class CultureInterpolationAnalyzer : DiagnosticAnalyzer
         if (formattable is null) return;
         foreach (var part in op.Parts)
         {
-            if (part is not IInterpolationOperation hole) continue;
-            var value = hole.Expression;
+            // A plain hole, or (for a text built by a handler) the handler's AppendFormatted call.
+            IOperation? value = part switch
+            {
+                IInterpolationOperation hole => hole.Expression,
+                IInterpolatedStringAppendOperation { AppendCall: IInvocationOperation { Arguments.Length: > 0 } call }
+                    when part.Kind == OperationKind.InterpolatedStringAppendFormatted => call.Arguments[0].Value,
+                _ => null,
+            };
+            if (value is null) continue;
+            var syntax = value.Syntax;
             // A hole of another type is boxed to object or passed as T: look through the conversion.
             while (value is IConversionOperation { IsImplicit: true } conversion) value = conversion.Operand;
             var type = value.Type;
             if (type is null || !CultureSensitive(type, formattable)) continue;
-            context.ReportDiagnostic(Diagnostic.Create(Rule, hole.Expression.Syntax.GetLocation(), value.Syntax.ToString()));
+            context.ReportDiagnostic(Diagnostic.Create(Rule, syntax.GetLocation(), value.Syntax.ToString()));
         }
     }
 
