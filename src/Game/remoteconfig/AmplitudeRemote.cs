@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Dockside.Engine;
 using Dockside.Vendor.Amplitude;
+using Vell.Ad;
 
 namespace Dockside;
 
@@ -22,7 +23,7 @@ namespace Dockside;
 /// The fetch (<see cref="GetRemoteConfig"/>) applies the cached answer first, then the network's.
 /// Main thread only.
 /// </summary>
-public partial class AmplitudeRemote : MonoBehaviour
+public class AmplitudeRemote : MonoBehaviour
 {
     /// <summary>Path and query of the experiment request, after the endpoint's base address.</summary>
     public const string VardataPath = "/v1/vardata?&device_id=";
@@ -155,16 +156,9 @@ public partial class AmplitudeRemote : MonoBehaviour
         LogValues();
 
         // The field itself, not the property: handing the switch over is not a read.
-        SetTurnOnAdOnWrapper(isAdOn);
+        var wrapper = ApplovinMaxController.Instance;
+        if (wrapper.IsAlive()) wrapper.SetTurnOnAd(isAdOn);
     }
-
-    /// <summary>
-    /// Hands the ads-on switch to the ad mediation wrapper, when one is alive, after every apply.
-    /// The ads side completes this in its own file:
-    /// <code>partial void SetTurnOnAdOnWrapper(bool isTurnOnAd) { var w = Vell.Ad.ApplovinMaxController.Instance; if (w.IsAlive()) w.SetTurnOnAd(isTurnOnAd); }</code>
-    /// Until then there is no wrapper, and nothing is passed on.
-    /// </summary>
-    partial void SetTurnOnAdOnWrapper(bool isTurnOnAd);
 
     private void LogValues()
     {
