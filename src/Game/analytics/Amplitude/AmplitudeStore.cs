@@ -29,7 +29,7 @@ public static class AmplitudeStoreKeys
 /// </summary>
 public sealed class AmplitudeStore
 {
-    private static readonly JsonSerializerOptions RecordJson = StoredRecordsJson.FieldsOptions();
+    private static readonly JsonSerializerOptions RecordJson = AmplitudeStoreJson.FieldsOptions();
 
     private readonly PlayerPrefs prefs;
 
