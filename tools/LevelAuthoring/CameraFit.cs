@@ -22,20 +22,20 @@ public static class CameraFit
     public static float FieldOfView(IEnumerable<Vector3> levelPoints, float min = 40f, float max = 75f)
     {
         var cam = new GameObject("FitCamera").AddComponent<Camera>();
-        cam.transform.position = GameScenes.CameraPosition;
-        cam.transform.LookAt(GameScenes.CameraTarget);
+        cam.transform.position = GameplayScene.CameraPosition;
+        cam.transform.LookAt(GameplayScene.CameraTarget);
 
         var points = new List<Vector3>(levelPoints);
-        foreach (var x in GameScenes.TrayX)
+        foreach (var x in GameplayScene.TrayX)
             foreach (var dx in new[] { -0.9f, 0.9f })
                 foreach (var dz in new[] { -0.9f, 0.9f })
-                    points.Add(new Vector3(x + dx, 0f, GameScenes.TrayZ + dz));
+                    points.Add(new Vector3(x + dx, 0f, GameplayScene.TrayZ + dz));
         // The head ship: a hull about six long and three wide, with containers stacked on deck.
-        float head = GameScenes.QueueX[0];
+        float head = GameplayScene.QueueX[0];
         foreach (var dx in new[] { -3.2f, 3.2f })
             foreach (var dz in new[] { -1.6f, 1.6f })
                 foreach (var y in new[] { 0f, 4.8f })
-                    points.Add(new Vector3(head + dx, y, GameScenes.LaneZ + dz));
+                    points.Add(new Vector3(head + dx, y, GameplayScene.LaneZ + dz));
 
         for (float fov = min; fov <= max; fov += 1f)
         {

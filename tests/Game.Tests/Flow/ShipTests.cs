@@ -44,9 +44,9 @@ public class ShipTests : FlowTestBase
 
         Vector3 start = ship.transform.position;
         RunGameMs(2900);
-        Assert.True(ship.transform.position.X > GameScenes.EndX + 0.01f);
+        Assert.True(ship.transform.position.X > GameplayScene.EndX + 0.01f);
         RunGameMs(200);
-        AssertNear(new Vector3(GameScenes.EndX, start.Y, start.Z), ship.transform.position);
+        AssertNear(new Vector3(GameplayScene.EndX, start.Y, start.Z), ship.transform.position);
         Assert.True(ship.gameObject.IsAlive());
         Assert.Equal(1, Count("MoveToFoward"));
     }
@@ -58,13 +58,13 @@ public class ShipTests : FlowTestBase
         var ship = level.lstShip[0];
         float from = ship.transform.position.X;
         Assert.Equal(2.5f, engine.Time.timeScale);
-        _ = ship.MoveToPoint(new Vector3(GameScenes.EndX, 50f, 50f), 3f);
+        _ = ship.MoveToPoint(new Vector3(GameplayScene.EndX, 50f, 50f), 3f);
         host.Frame(0.2);
         host.Frame(0.2);        // one second of game time at the play speed
 
         float k = MathF.Sin(1f / 3f * MathF.PI / 2f);
-        Assert.Equal(from + (GameScenes.EndX - from) * k, ship.transform.position.X, 3);
-        Assert.Equal(GameScenes.LaneZ, ship.transform.position.Z, 3);
+        Assert.Equal(from + (GameplayScene.EndX - from) * k, ship.transform.position.X, 3);
+        Assert.Equal(GameplayScene.LaneZ, ship.transform.position.Z, 3);
     }
 
     [Theory]
