@@ -247,7 +247,7 @@ public static class Program
         string data = Path.Combine(Path.GetTempPath(), "dockside-soak-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var settings = HostSettings.Load(new[] { "--headless", "--log-console", "false", "--data-dir", data },
+            var settings = HostSettings.Load(GameProduct.Info, new[] { "--headless", "--log-console", "false", "--data-dir", data },
                 new Dictionary<string, string?>(), data);
             using var platform = PlatformServices.Start(settings);
             var host = HeadlessRun.CreateHost(settings, platform, null);
@@ -272,7 +272,7 @@ public static class Program
             long atEnd = SettledManagedBytes();
             if (levels < Early) afterEarly = atEnd;
 
-            long logBytes = Directory.GetFiles(data, PlatformServices.LogFileName + "*").Sum(f => new FileInfo(f).Length);
+            long logBytes = Directory.GetFiles(data, GameProduct.Info.LogFileName + "*").Sum(f => new FileInfo(f).Length);
             double growth = (atEnd - afterEarly) / (1024.0 * 1024.0);
             bool met = growth <= AllowedGrowthMb;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {levels} levels in {wall:0.0} s of wall time, {levels / wall:0.0} levels per second; ") +

@@ -11,7 +11,8 @@ public sealed class WindowOptions
 {
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
-    public string Title { get; set; } = "Dockside";
+    /// <summary>The window's title; <see cref="Parse"/> takes it from the product.</summary>
+    public string Title { get; set; } = "";
     /// <summary>Smooths edges (multisampling); costs time on software renderers.</summary>
     public bool Antialias { get; set; } = true;
 
@@ -36,11 +37,11 @@ public sealed class WindowOptions
     /// <summary>
     /// Reads the window's options from the command line and ignores every other argument:
     /// --width N, --height N, --screenshot PATH, --frames N, --click X,Y@FRAME (repeatable),
-    /// --no-aa, --bench-draw [--bench-frames N], --level N.
+    /// --no-aa, --bench-draw [--bench-frames N], --level N. The title is the product's window title.
     /// </summary>
-    public static WindowOptions Parse(IReadOnlyList<string> args)
+    public static WindowOptions Parse(ProductInfo product, IReadOnlyList<string> args)
     {
-        var o = new WindowOptions();
+        var o = new WindowOptions { Title = product.WindowTitle };
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];

@@ -17,10 +17,10 @@ public static class Program
         IReadOnlyList<InputScriptEvent>? script = null;
         try
         {
-            settings = HostSettings.FromProcess(WithoutWindowOnlyOptions(args, out windowArgs), ProgramSettings.AllDefinitions);
+            settings = HostSettings.FromProcess(GameProduct.Info, WithoutWindowOnlyOptions(args, out windowArgs), ProgramSettings.AllDefinitions);
             if (settings.HelpRequested)
             {
-                Console.Out.WriteLine(HostSettings.Usage(ProgramSettings.AllDefinitions, ProgramSettings.WindowOnlyOptions));
+                Console.Out.WriteLine(HostSettings.Usage(GameProduct.Info, ProgramSettings.AllDefinitions, ProgramSettings.WindowOnlyOptions));
                 return 0;
             }
             if (settings.InputScript is not null) script = InputScript.Load(settings.InputScript);
@@ -52,7 +52,7 @@ public static class Program
             {
                 // Into the log file (when logging is on), and always a line on standard error.
                 Debug.LogException(e);
-                Console.Error.WriteLine($"Dockside stopped: {e.Message}");
+                Console.Error.WriteLine($"{GameProduct.Info.Name} stopped: {e.Message}");
                 return 1;
             }
         }
@@ -84,7 +84,7 @@ public static class Program
         });
         platform.Attach(engine);
         WindowOptions window;
-        try { window = WindowOptions.Parse(windowArgs); }
+        try { window = WindowOptions.Parse(GameProduct.Info, windowArgs); }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
@@ -99,7 +99,6 @@ public static class Program
         else RegisterGame(engine, settings);
         window.Width = settings.Width;
         window.Height = settings.Height;
-        window.Title = engine.Application.productName;
         window.ScreenshotPath = settings.ScreenshotPath;
         window.Frames = settings.Frames ?? (settings.ScreenshotPath is null ? 0 : 60);
         return RaylibHost.Run(engine, window);

@@ -40,11 +40,11 @@ public class BackendPureTests
     [Fact]
     public void Window_options_default_to_a_portrait_window_and_read_the_command_line()
     {
-        var d = WindowOptions.Parse(Array.Empty<string>());
+        var d = WindowOptions.Parse(TestProduct.Info, Array.Empty<string>());
         Assert.Equal((540, 960, "Dockside", 0, true), (d.Width, d.Height, d.Title, d.Frames, d.Antialias));
         Assert.Null(d.ScreenshotPath);
 
-        var o = WindowOptions.Parse(new[] { "--headless-like-other", "--screenshot", "out/a.png", "--click", "10,20.5@3", "--click", "1,2@9", "--no-aa", "--width", "600" });
+        var o = WindowOptions.Parse(TestProduct.Info, new[] { "--headless-like-other", "--screenshot", "out/a.png", "--click", "10,20.5@3", "--click", "1,2@9", "--no-aa", "--width", "600" });
         Assert.Equal("out/a.png", o.ScreenshotPath);
         Assert.Equal(30, o.Frames);   // a screenshot without --frames waits 30 frames
         Assert.Equal(new[] { new ScriptedClick(new Vector2(10, 20.5f), 3), new ScriptedClick(new Vector2(1, 2), 9) }, o.Clicks);
@@ -65,7 +65,7 @@ public class BackendPureTests
     public void Bad_window_options_are_refused(string name, string? value)
     {
         var args = value is null ? new[] { name } : new[] { name, value };
-        Assert.Throws<ArgumentException>(() => WindowOptions.Parse(args));
+        Assert.Throws<ArgumentException>(() => WindowOptions.Parse(TestProduct.Info, args));
     }
 
     [Fact]

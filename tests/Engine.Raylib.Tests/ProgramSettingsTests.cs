@@ -64,7 +64,7 @@ public sealed class ProgramSettingsTests : IDisposable
         switch (where)
         {
             case "command line": args.AddRange(new[] { definition.Option, value }); break;
-            case "environment": environment[definition.Env] = value; break;
+            case "environment": environment[definition.Env(TestProduct.Info)] = value; break;
             default:
                 string file = Path.Combine(dir, "settings.json");
                 File.WriteAllText(file, JsonSerializer.Serialize(new Dictionary<string, string> { [name] = value }));
@@ -75,7 +75,7 @@ public sealed class ProgramSettingsTests : IDisposable
         var (exit, stdout, stderr) = ProgramProcess.Run(environment, args.ToArray());
 
         Assert.True(exit == 2, $"exit {exit}\n{stdout}\n{stderr}");
-        Assert.Equal($"Setting {definition.Option} ({definition.Env}, \"{name}\") {rule}", stderr.TrimEnd());
+        Assert.Equal($"Setting {definition.Option} ({definition.Env(TestProduct.Info)}, \"{name}\") {rule}", stderr.TrimEnd());
         Assert.Equal("", stdout);
         Assert.DoesNotContain(hidden, stdout + stderr, StringComparison.Ordinal);
     }
@@ -118,7 +118,7 @@ public sealed class ProgramSettingsTests : IDisposable
     {
         bool script = namedBy.Contains("INPUT", StringComparison.OrdinalIgnoreCase);
         byte[] content = Encoding.UTF8.GetBytes(script ? "1 jump 5 5\n" : "{ \"Autoplay\": 1 }");
-        string path = Path.Combine(dir, namedBy == "beside the program" ? HostSettings.DefaultSettingsFileName : "given");
+        string path = Path.Combine(dir, namedBy == "beside the program" ? TestProduct.Info.SettingsFileName : "given");
         switch (what)
         {
             case "marked": File.WriteAllBytes(path, Utf8Mark.Concat(content).ToArray()); break;
@@ -173,7 +173,7 @@ public sealed class ProgramSettingsTests : IDisposable
         {
             try
             {
-                var settings = HostSettings.Load(Array.Empty<string>(), new Dictionary<string, string?>(), dir, ProgramSettings.AllDefinitions);
+                var settings = HostSettings.Load(TestProduct.Info, Array.Empty<string>(), new Dictionary<string, string?>(), dir, ProgramSettings.AllDefinitions);
                 return settings.SettingsFile is null ? "ignored" : settings.Values.Int("Autoplay") == 1 ? "read" : "read, without its value";
             }
             catch (SettingsException e) { return e.Message; }
@@ -206,7 +206,7 @@ public sealed class ProgramSettingsTests : IDisposable
 
         Assert.Single(rows.Select(r => r.text).Distinct());
         var listed = rows.SelectMany(r => r.option.Split(", ")).Select(o => o.Split(' ')[0]).ToHashSet();
-        var taken = HostSettings.HostDefinitions.Concat(ProgramSettings.AllDefinitions).Select(d => d.Option)
+        var taken = HostSettings.HostDefinitions(TestProduct.Info).Concat(ProgramSettings.AllDefinitions).Select(d => d.Option)
             .Concat(new[] { "--settings", "--help", "-h", "--click", "--no-aa", "--level", "--bench-draw", "--bench-frames" });
         Assert.All(taken, option => Assert.Contains(option, listed));
     }

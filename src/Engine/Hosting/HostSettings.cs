@@ -13,29 +13,24 @@ public sealed class SettingsException : Exception
 /// <summary>
 /// How one run of the program is set up: the generic hosting settings below, plus whatever
 /// settings the program and the game declare (<see cref="SettingDefinition"/>s passed to
-/// <see cref="Load"/>, read back through <see cref="Values"/>). Each setting comes from, in
-/// increasing priority:
+/// <see cref="Load"/>, read back through <see cref="Values"/>). The names of the files and
+/// variables are the <see cref="ProductInfo"/>'s; below, <c>{prefix}</c> is its environment prefix.
+/// Each setting comes from, in increasing priority:
 /// <list type="number">
-/// <item>a JSON settings file: <c>dockside.settings.json</c> next to the executable if present,
-/// or the file named by <c>--settings FILE</c> / <c>DOCKSIDE_SETTINGS</c> (which must exist);
+/// <item>a JSON settings file: the product's settings file next to the executable if present,
+/// or the file named by <c>--settings FILE</c> / <c>{prefix}SETTINGS</c> (which must exist);
 /// its keys are the setting names (<c>{"Width": 720, "LogConsole": false}</c>, any case);</item>
-/// <item>environment variables <c>DOCKSIDE_&lt;NAME&gt;</c> (<c>DOCKSIDE_DATA_DIR=/tmp/d</c>);</item>
+/// <item>environment variables <c>{prefix}&lt;NAME&gt;</c> (<c>{prefix}DATA_DIR=/tmp/d</c>);</item>
 /// <item>the command line: <c>--name value</c> or <c>--name=value</c>; on/off settings may be given
 /// bare (<c>--headless</c> means <c>--headless true</c>).</item>
 /// </list>
 /// On/off values: true/false, 1/0, yes/no, on/off. Unknown options, unknown keys in the settings
 /// file and malformed values are errors (<see cref="SettingsException"/>); unknown
-/// <c>DOCKSIDE_</c> variables are ignored. An empty value on the command line or in the file, and a
+/// <c>{prefix}</c> variables are ignored. An empty value on the command line or in the file, and a
 /// JSON object or list in the file, are errors too; an empty environment variable counts as not set.
 /// </summary>
 public sealed class HostSettings
 {
-    /// <summary>The settings file looked for next to the executable.</summary>
-    public const string DefaultSettingsFileName = "dockside.settings.json";
-
-    /// <summary>The prefix of the environment variables read.</summary>
-    public const string EnvironmentPrefix = "DOCKSIDE_";
-
     /// <summary>Frames a headless run lasts when neither <see cref="Frames"/> nor <see cref="Seconds"/> is given.</summary>
     public const int DefaultHeadlessFrames = 600;
 
@@ -46,13 +41,13 @@ public sealed class HostSettings
     public const double MaxSeconds = int.MaxValue / 60;
 
     /// <summary>The generic hosting settings every program of this engine has.</summary>
-    public static readonly IReadOnlyList<SettingDefinition> HostDefinitions = new SettingDefinition[]
+    public static IReadOnlyList<SettingDefinition> HostDefinitions(ProductInfo product) => new SettingDefinition[]
     {
         new("Headless", SettingKind.Flag, "run without a window, on a virtual screen and a stepped clock (default: off)"),
         new("Frames", SettingKind.Int, "frames to run, then quit (headless default: 600; window: until closed)", " N", Min: 1),
         new("Seconds", SettingKind.Number, "seconds of clock time a headless run lasts (instead of --frames)", " S", Min: 0, MinExclusive: true,
             Max: MaxSeconds),
-        new("DataDir", SettingKind.Text, "folder for preferences and the log (default: the user's data folder/Dockside)", " DIR"),
+        new("DataDir", SettingKind.Text, $"folder for preferences and the log (default: the user's data folder/{product.DataFolderName})", " DIR"),
         new("Input", SettingKind.Text, "input script that drives a headless run", " FILE"),
         new("Width", SettingKind.Int, "screen width in pixels (default: 540)", " N", Min: 1, Max: 16384),
         new("Height", SettingKind.Int, "screen height in pixels (default: 960)", " N", Min: 1, Max: 16384),
@@ -61,53 +56,55 @@ public sealed class HostSettings
     };
 
     private const string SettingsOption = "--settings";
-    private const string SettingsEnv = "DOCKSIDE_SETTINGS";
 
-    private HostSettings() { }
+    private HostSettings(ProductInfo product) => Product = product;
+
+    /// <summary>The program these settings are of: the names of its variables, files and folder.</summary>
+    public ProductInfo Product { get; }
 
     /// <summary>
-    /// <c>--headless</c> / <c>DOCKSIDE_HEADLESS</c>, default false: run without a window, on a
+    /// <c>--headless</c> / <c>{prefix}HEADLESS</c>, default false: run without a window, on a
     /// virtual screen, with a clock stepped 1/60 s per frame.
     /// </summary>
     public bool Headless { get; private init; }
 
     /// <summary>
-    /// <c>--frames N</c> / <c>DOCKSIDE_FRAMES</c>, N ≥ 1, default unset: frames to run before quitting
+    /// <c>--frames N</c> / <c>{prefix}FRAMES</c>, N ≥ 1, default unset: frames to run before quitting
     /// (headless without <see cref="Seconds"/>: <see cref="DefaultHeadlessFrames"/>; with a window: until closed,
     /// or until the screenshot is taken).
     /// </summary>
     public int? Frames { get; private init; }
 
     /// <summary>
-    /// <c>--seconds S</c> / <c>DOCKSIDE_SECONDS</c>, S &gt; 0, default unset: seconds of clock time a headless
+    /// <c>--seconds S</c> / <c>{prefix}SECONDS</c>, S &gt; 0, default unset: seconds of clock time a headless
     /// run lasts (whole frames of 1/60 s). Cannot be combined with <see cref="Frames"/>.
     /// </summary>
     public double? Seconds { get; private init; }
 
     /// <summary>
-    /// <c>--data-dir DIR</c> / <c>DOCKSIDE_DATA_DIR</c>: the folder of the preferences file and the log
-    /// (always a full path here). Default: <c>$XDG_DATA_HOME/Dockside</c>, else <c>~/.local/share/Dockside</c>
-    /// on Linux and BSD; the local application-data folder plus <c>Dockside</c> elsewhere.
+    /// <c>--data-dir DIR</c> / <c>{prefix}DATA_DIR</c>: the folder of the preferences file and the log
+    /// (always a full path here). Default: the product's data folder in <c>$XDG_DATA_HOME</c>, else in
+    /// <c>~/.local/share</c> on Linux and BSD; in the local application-data folder elsewhere.
     /// </summary>
     public string DataDirectory { get; private init; } = "";
 
-    /// <summary><c>--input FILE</c> / <c>DOCKSIDE_INPUT</c>, default unset: the input script of a headless run.</summary>
+    /// <summary><c>--input FILE</c> / <c>{prefix}INPUT</c>, default unset: the input script of a headless run.</summary>
     public string? InputScript { get; private init; }
 
-    /// <summary><c>--width N</c> / <c>DOCKSIDE_WIDTH</c>, default 540: screen width in pixels (1 to 16384).</summary>
+    /// <summary><c>--width N</c> / <c>{prefix}WIDTH</c>, default 540: screen width in pixels (1 to 16384).</summary>
     public int Width { get; private init; } = 540;
 
-    /// <summary><c>--height N</c> / <c>DOCKSIDE_HEIGHT</c>, default 960: screen height in pixels (1 to 16384).</summary>
+    /// <summary><c>--height N</c> / <c>{prefix}HEIGHT</c>, default 960: screen height in pixels (1 to 16384).</summary>
     public int Height { get; private init; } = 960;
 
     /// <summary>
-    /// <c>--screenshot PATH</c> / <c>DOCKSIDE_SCREENSHOT</c>, default unset: the window saves a picture of
+    /// <c>--screenshot PATH</c> / <c>{prefix}SCREENSHOT</c>, default unset: the window saves a picture of
     /// itself to this file after <see cref="Frames"/> frames (60 if unset), then the program quits.
     /// Needs the window: a headless run has nothing to draw and only logs a warning.
     /// </summary>
     public string? ScreenshotPath { get; private init; }
 
-    /// <summary><c>--log-console true|false</c> / <c>DOCKSIDE_LOG_CONSOLE</c>, default true: also log to standard output.</summary>
+    /// <summary><c>--log-console true|false</c> / <c>{prefix}LOG_CONSOLE</c>, default true: also log to standard output.</summary>
     public bool LogConsole { get; private init; } = true;
 
     /// <summary>Every declared setting's checked value, the host's and the program's and game's alike.</summary>
@@ -127,16 +124,18 @@ public sealed class HostSettings
     /// host's, then <paramref name="extra"/>), then <paramref name="commandLineOnly"/>, the
     /// program's options that are read from the command line only.
     /// </summary>
-    public static string Usage(IReadOnlyList<SettingDefinition>? extra = null, IReadOnlyList<CommandLineOption>? commandLineOnly = null)
+    public static string Usage(ProductInfo product, IReadOnlyList<SettingDefinition>? extra = null,
+        IReadOnlyList<CommandLineOption>? commandLineOnly = null)
     {
-        var settings = new List<(string option, string help)> { (SettingsOption + " FILE", $"settings file (JSON; default: {DefaultSettingsFileName} next to the program)") };
-        settings.AddRange(AllDefinitions(extra).Select(s => (s.Option + s.Arg, s.Help)));
+        var definitions = AllDefinitions(product, extra);
+        var settings = new List<(string option, string help)> { (SettingsOption + " FILE", $"settings file (JSON; default: {product.SettingsFileName} next to the program)") };
+        settings.AddRange(definitions.Select(s => (s.Option + s.Arg, s.Help)));
         var others = (commandLineOnly ?? Array.Empty<CommandLineOption>()).Select(o => (option: o.Option + o.Arg, help: o.Help)).ToList();
         var help = (option: "--help, -h", help: "show this text");
         int column = settings.Concat(others).Append(help).Max(r => r.option.Length) + 2;
         string Row((string option, string help) r) => "  " + r.option.PadRight(column) + r.help;
 
-        var lines = new List<string> { "Usage: Dockside [options]", "" };
+        var lines = new List<string> { $"Usage: {product.Name} [options]", "" };
         lines.AddRange(settings.Select(Row));
         if (others.Count > 0)
         {
@@ -147,39 +146,41 @@ public sealed class HostSettings
         lines.Add("");
         lines.Add(Row(help));
         lines.Add("");
-        lines.Add($"Every option of the first list can also be set by an environment variable {EnvironmentPrefix}<NAME> (e.g. DOCKSIDE_DATA_DIR)");
+        string example = definitions.First(s => s.Name == "DataDir").Env(product);
+        lines.Add($"Every option of the first list can also be set by an environment variable {product.EnvironmentPrefix}<NAME> (e.g. {example})");
         lines.Add("or by a key of the settings file (e.g. \"DataDir\"); the command line wins over both.");
         return string.Join(Environment.NewLine, lines);
     }
 
     /// <summary>Settings of this process: its command line, its environment, the folder of its executable.</summary>
-    public static HostSettings FromProcess(string[] args, IReadOnlyList<SettingDefinition>? extra = null) =>
-        Load(args, ReadEnvironment(), AppContext.BaseDirectory, extra);
+    public static HostSettings FromProcess(ProductInfo product, string[] args, IReadOnlyList<SettingDefinition>? extra = null) =>
+        Load(product, args, ReadEnvironment(), AppContext.BaseDirectory, extra);
 
     /// <summary>
     /// Reads the settings.
     /// </summary>
+    /// <param name="product">The program: the names of its variables, settings file and data folder.</param>
     /// <param name="args">The command line (without the program name).</param>
     /// <param name="environment">Environment variables (name → value).</param>
-    /// <param name="programDirectory">Where <see cref="DefaultSettingsFileName"/> is looked for.</param>
+    /// <param name="programDirectory">Where the product's settings file is looked for.</param>
     /// <param name="extra">The program's and the game's own settings, read into <see cref="Values"/>.</param>
     /// <exception cref="SettingsException">A setting is unknown, malformed or out of range, or the settings file cannot be read.</exception>
-    public static HostSettings Load(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment, string programDirectory,
-        IReadOnlyList<SettingDefinition>? extra = null)
+    public static HostSettings Load(ProductInfo product, IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment,
+        string programDirectory, IReadOnlyList<SettingDefinition>? extra = null)
     {
-        var definitions = AllDefinitions(extra);
+        var definitions = AllDefinitions(product, extra);
         var (commandLine, settingsOption, help) = NormaliseCommandLine(args, definitions);
-        if (help) return new HostSettings { HelpRequested = true, DataDirectory = DefaultDataDirectory(environment) };
+        if (help) return new HostSettings(product) { HelpRequested = true, DataDirectory = DefaultDataDirectory(product, environment) };
 
-        string? settingsPath = settingsOption ?? Get(environment, SettingsEnv);
+        string? settingsPath = settingsOption ?? Get(environment, product.EnvironmentPrefix + "SETTINGS");
         bool settingsRequired = settingsPath is not null;
-        settingsPath = Path.GetFullPath(settingsPath ?? Path.Combine(programDirectory, DefaultSettingsFileName));
+        settingsPath = Path.GetFullPath(settingsPath ?? Path.Combine(programDirectory, product.SettingsFileName));
         var fileText = ReadSettingsFile(settingsPath, settingsRequired);
         bool useFile = fileText is not null;
 
         var builder = new ConfigurationBuilder();
         if (fileText is { } text) builder.AddJsonStream(new MemoryStream(text.ToArray(), writable: false));
-        builder.AddInMemoryCollection(EnvironmentEntries(environment, definitions));
+        builder.AddInMemoryCollection(EnvironmentEntries(environment, definitions, product));
         builder.AddCommandLine(commandLine);
 
         IConfigurationRoot config;
@@ -189,7 +190,7 @@ public sealed class HostSettings
             if (fileText is { } json)
             {
                 CheckFileKeys(config.Providers.First(), settingsPath, definitions);
-                CheckFileValues(json, settingsPath, definitions);
+                CheckFileValues(json, settingsPath, definitions, product);
             }
         }
         catch (Exception e) when (e is InvalidDataException or FormatException or IOException or System.Text.Json.JsonException or InvalidOperationException)
@@ -197,15 +198,15 @@ public sealed class HostSettings
             throw new SettingsException($"Settings file '{settingsPath}' cannot be read: {(e.InnerException ?? e).Message}", e);
         }
 
-        var values = SettingsValues.Read(config, definitions);
-        var settings = new HostSettings
+        var values = SettingsValues.Read(config, definitions, product);
+        var settings = new HostSettings(product)
         {
             SettingsFile = useFile ? settingsPath : null,
             Values = values,
             Headless = values.Flag("Headless") ?? false,
             Frames = values.Int("Frames"),
             Seconds = values.Number("Seconds"),
-            DataDirectory = Path.GetFullPath(values.Text("DataDir") ?? DefaultDataDirectory(environment)),
+            DataDirectory = Path.GetFullPath(values.Text("DataDir") ?? DefaultDataDirectory(product, environment)),
             InputScript = FullPathOrNull(values.Text("Input")),
             Width = values.Int("Width") ?? 540,
             Height = values.Int("Height") ?? 960,
@@ -217,32 +218,35 @@ public sealed class HostSettings
         return settings;
     }
 
-    private static IReadOnlyList<SettingDefinition> AllDefinitions(IReadOnlyList<SettingDefinition>? extra)
+    private static IReadOnlyList<SettingDefinition> AllDefinitions(ProductInfo product, IReadOnlyList<SettingDefinition>? extra)
     {
-        if (extra is null || extra.Count == 0) return HostDefinitions;
-        var all = HostDefinitions.Concat(extra).ToList();
+        var host = HostDefinitions(product);
+        if (extra is null || extra.Count == 0) return host;
+        var all = host.Concat(extra).ToList();
         var twice = all.GroupBy(s => s.Name, StringComparer.OrdinalIgnoreCase).FirstOrDefault(g => g.Count() > 1);
         if (twice is not null) throw new InvalidOperationException($"The setting '{twice.Key}' is declared twice.");
         return all;
     }
 
     /// <summary>
-    /// The default data folder: <c>$XDG_DATA_HOME/Dockside</c> when that variable holds a full path,
-    /// else <c>$HOME/.local/share/Dockside</c> on Linux and BSD; the local application-data folder
-    /// plus <c>Dockside</c> on other systems.
+    /// The default data folder, the product's <see cref="ProductInfo.DataFolderName"/> in:
+    /// <c>$XDG_DATA_HOME</c> when that variable holds a full path, else <c>$HOME/.local/share</c>
+    /// on Linux and BSD; the local application-data folder on other systems.
     /// </summary>
-    public static string DefaultDataDirectory(IReadOnlyDictionary<string, string?> environment) =>
-        DefaultDataDirectory(environment, OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD(),
+    public static string DefaultDataDirectory(ProductInfo product, IReadOnlyDictionary<string, string?> environment) =>
+        DefaultDataDirectory(product, environment, OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD(),
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
             Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData));
 
-    internal static string DefaultDataDirectory(IReadOnlyDictionary<string, string?> environment, bool xdg, string userProfile, string localAppData)
+    internal static string DefaultDataDirectory(ProductInfo product, IReadOnlyDictionary<string, string?> environment, bool xdg,
+        string userProfile, string localAppData)
     {
-        if (!xdg) return Path.Combine(localAppData, "Dockside");
+        string folder = product.DataFolderName;
+        if (!xdg) return Path.Combine(localAppData, folder);
         string? dataHome = Get(environment, "XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(dataHome) && Path.IsPathRooted(dataHome)) return Path.Combine(dataHome, "Dockside");
+        if (!string.IsNullOrEmpty(dataHome) && Path.IsPathRooted(dataHome)) return Path.Combine(dataHome, folder);
         string home = Get(environment, "HOME") is { Length: > 0 } h ? h : userProfile;
-        return Path.Combine(home, ".local", "share", "Dockside");
+        return Path.Combine(home, ".local", "share", folder);
     }
 
     // ------------------------------------------------------------------ sources
@@ -257,12 +261,12 @@ public sealed class HostSettings
     private static string? Get(IReadOnlyDictionary<string, string?> environment, string name) =>
         environment.TryGetValue(name, out var v) && !string.IsNullOrEmpty(v) ? v : null;
 
-    /// <summary>DOCKSIDE_DATA_DIR → DataDir, and so on; other variables are not settings.</summary>
+    /// <summary>{prefix}DATA_DIR → DataDir, and so on; other variables are not settings.</summary>
     private static IEnumerable<KeyValuePair<string, string?>> EnvironmentEntries(IReadOnlyDictionary<string, string?> environment,
-        IReadOnlyList<SettingDefinition> definitions)
+        IReadOnlyList<SettingDefinition> definitions, ProductInfo product)
     {
         foreach (var s in definitions)
-            if (environment.TryGetValue(s.Env, out var value) && value is not null)
+            if (environment.TryGetValue(s.Env(product), out var value) && value is not null)
                 yield return new(s.Name, value);
     }
 
@@ -358,7 +362,7 @@ public sealed class HostSettings
     /// text as nothing given, so a setting given that way would quietly keep its default: refuse
     /// them. A JSON null stays "not given".
     /// </summary>
-    private static void CheckFileValues(ReadOnlyMemory<byte> json, string path, IReadOnlyList<SettingDefinition> definitions)
+    private static void CheckFileValues(ReadOnlyMemory<byte> json, string path, IReadOnlyList<SettingDefinition> definitions, ProductInfo product)
     {
         using var doc = System.Text.Json.JsonDocument.Parse(json,
             new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
@@ -373,7 +377,7 @@ public sealed class HostSettings
                 _ => null,
             };
             if (given is not null)
-                throw new SettingsException($"Setting {definition.Describe()} in settings file '{path}' must be {definition.Expected()}, not {given}.");
+                throw new SettingsException($"Setting {definition.Describe(product)} in settings file '{path}' must be {definition.Expected()}, not {given}.");
         }
     }
 

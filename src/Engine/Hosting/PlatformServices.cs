@@ -11,18 +11,19 @@ public sealed class PlatformServices : IDisposable
     /// <summary>The preferences file, in the data folder.</summary>
     public const string PrefsFileName = "prefs.json";
 
-    /// <summary>The log file, in the data folder.</summary>
-    public const string LogFileName = "dockside.log";
-
     private readonly ILogSink[] _sinks;
 
-    private PlatformServices(string dataDirectory, FileLogSink? fileLog, ILogSink[] sinks, PlayerPrefs prefs)
+    private PlatformServices(ProductInfo product, string dataDirectory, FileLogSink? fileLog, ILogSink[] sinks, PlayerPrefs prefs)
     {
+        Product = product;
         DataDirectory = dataDirectory;
         FileLog = fileLog;
         _sinks = sinks;
         Prefs = prefs;
     }
+
+    /// <summary>The program this platform runs: it names the log file and the application.</summary>
+    public ProductInfo Product { get; }
 
     public string DataDirectory { get; }
 
@@ -36,18 +37,20 @@ public sealed class PlatformServices : IDisposable
 
     /// <summary>
     /// Creates the data folder, replaces the log's sinks with the console (if
-    /// <see cref="HostSettings.LogConsole"/>) and the log file, then opens the preferences.
+    /// <see cref="HostSettings.LogConsole"/>) and the log file (the product's
+    /// <see cref="ProductInfo.LogFileName"/>), then opens the preferences.
     /// </summary>
     /// <exception cref="IOException">The data folder cannot be created.</exception>
     /// <exception cref="UnauthorizedAccessException">The data folder cannot be created.</exception>
     public static PlatformServices Start(HostSettings settings)
     {
+        var product = settings.Product;
         string dir = settings.DataDirectory;
         Directory.CreateDirectory(dir);
 
         FileLogSink? file = null;
         string? fileProblem = null;
-        try { file = new FileLogSink(Path.Combine(dir, LogFileName)); }
+        try { file = new FileLogSink(Path.Combine(dir, product.LogFileName)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { fileProblem = e.Message; }
 
         var sinks = new List<ILogSink>();
@@ -57,7 +60,7 @@ public sealed class PlatformServices : IDisposable
         if (fileProblem is not null) Debug.LogWarning($"Could not open the log file in '{dir}': {Sentence(fileProblem)} Logging without it.");
 
         var prefs = new PlayerPrefs(Path.Combine(dir, PrefsFileName));
-        return new PlatformServices(dir, file, sinks.ToArray(), prefs);
+        return new PlatformServices(product, dir, file, sinks.ToArray(), prefs);
     }
 
     /// <summary>A reason as a sentence of its own: with one full stop at its end, whether or not it brought one.</summary>
@@ -67,10 +70,11 @@ public sealed class PlatformServices : IDisposable
         return r.EndsWith('.') ? r : r + ".";
     }
 
-    /// <summary>Gives the engine these preferences, this data folder and this reachability.</summary>
+    /// <summary>Gives the engine these preferences, this data folder, this reachability and the product's name.</summary>
     public void Attach(GameEngine engine)
     {
         engine.Prefs = Prefs;
+        engine.Application.productName = Product.Name;
         engine.Application.persistentDataPath = DataDirectory;
         engine.Application.Reachability = Reachability;
     }

@@ -19,7 +19,7 @@ public enum SettingKind
 /// <summary>
 /// One setting of the program, declared by the subsystem that reads it. Its name is the key of the
 /// settings file; the command-line option and the environment variable follow from it:
-/// <c>DataDir</c> is <c>--data-dir</c> and <c>DOCKSIDE_DATA_DIR</c>.
+/// <c>DataDir</c> is <c>--data-dir</c> and the product's prefix before <c>DATA_DIR</c>.
 /// </summary>
 /// <param name="Name">PascalCase name, the settings file's key (any case there).</param>
 /// <param name="Kind">The kind of value.</param>
@@ -38,11 +38,14 @@ public sealed record SettingDefinition(string Name, SettingKind Kind, string Hel
     /// <summary>The command-line option, e.g. <c>--data-dir</c>.</summary>
     public string Option => "--" + Words('-').ToLowerInvariant();
 
-    /// <summary>The environment variable, e.g. <c>DOCKSIDE_DATA_DIR</c>.</summary>
-    public string Env => HostSettings.EnvironmentPrefix + Words('_').ToUpperInvariant();
+    /// <summary>The environment variable: the product's prefix and the name's words, e.g. <c>APP_DATA_DIR</c>.</summary>
+    public string Env(ProductInfo product) => product.EnvironmentPrefix + Words('_').ToUpperInvariant();
 
-    /// <summary>"--data-dir (DOCKSIDE_DATA_DIR, "DataDir")", the way error messages name a setting.</summary>
-    public string Describe() => $"{Option} ({Env}, \"{Name}\")";
+    /// <summary>
+    /// "--data-dir (APP_DATA_DIR, "DataDir")", the way error messages name a setting. Without a
+    /// product (values given in code) there is no variable to name: "--data-dir ("DataDir")".
+    /// </summary>
+    public string Describe(ProductInfo? product) => product is null ? $"{Option} (\"{Name}\")" : $"{Option} ({Env(product)}, \"{Name}\")";
 
     private string Words(char separator)
     {
@@ -64,9 +67,9 @@ public sealed record SettingDefinition(string Name, SettingKind Kind, string Hel
     };
 
     /// <summary>The message for a value of the wrong form; a secret's value is left out.</summary>
-    internal string Refusal(string raw) => Secret
-        ? $"Setting {Describe()} must be {Expected()}; the value is not shown."
-        : $"Setting {Describe()} must be {Expected()}, not '{raw}'.";
+    internal string Refusal(string raw, ProductInfo product) => Secret
+        ? $"Setting {Describe(product)} must be {Expected()}; the value is not shown."
+        : $"Setting {Describe(product)} must be {Expected()}, not '{raw}'.";
 
     internal string RangeText()
     {

@@ -24,7 +24,8 @@ public sealed class FixedReachability : IReachability
 public sealed class Application
 {
     public string platform { get; set; } = OperatingSystem.IsLinux() ? "LinuxPlayer" : OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "Unknown";
-    public string productName { get; set; } = "Dockside";
+    /// <summary>The program's name; <see cref="PlatformServices.Attach"/> sets it from the product (empty before).</summary>
+    public string productName { get; set; } = "";
     public string version { get; set; } = "1.0.0";
     public IReachability Reachability { get; set; } = new FixedReachability();
     /// <summary>The HTTP client that game requests go through (its time-out included).</summary>
@@ -32,7 +33,8 @@ public sealed class Application
     public NetworkReachability internetReachability => Reachability.Current;
     public bool isFocused { get; internal set; } = true;
     public bool QuitRequested { get; private set; }
-    public string persistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "Dockside");
+    /// <summary>The data folder; <see cref="PlatformServices.Attach"/> sets it (the temporary folder before).</summary>
+    public string persistentDataPath { get; set; } = Path.GetTempPath();
 
     public event Action? Quitting;
 

@@ -40,17 +40,17 @@ public sealed class AdSettings
         RewardedAdUnitId = values.Text("RewardedAdUnitId"),
         BannerAdUnitId = values.Text("BannerAdUnitId"),
         MrecAdUnitId = values.Text("MrecAdUnitId"),
-        AdTestShow = TestShow(values.Text("AdTestShow")),
+        AdTestShow = TestShow(values.Text("AdTestShow"), values),
     };
 
     public static AdSettings Defaults { get; } = From(SettingsValues.Empty);
 
-    private static string? TestShow(string? raw)
+    private static string? TestShow(string? raw, SettingsValues values)
     {
         if (raw is null) return null;
         string kind = raw.Trim().ToLowerInvariant();
         if (TestShowKinds.Contains(kind)) return kind;
         var definition = Definitions.First(s => s.Name == "AdTestShow");
-        throw new SettingsException($"Setting {definition.Describe()} must be one of {string.Join(", ", TestShowKinds)}, not '{raw}'.");
+        throw new SettingsException($"Setting {values.Describe(definition)} must be one of {string.Join(", ", TestShowKinds)}, not '{raw}'.");
     }
 }

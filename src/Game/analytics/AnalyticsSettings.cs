@@ -33,17 +33,17 @@ public sealed class AnalyticsSettings
     /// <exception cref="SettingsException">The dependency status names no status.</exception>
     public static AnalyticsSettings From(SettingsValues values) => new()
     {
-        FirebaseCheckAnswer = ParseStatus(values.Text("FirebaseDependencyStatus")),
+        FirebaseCheckAnswer = ParseStatus(values.Text("FirebaseDependencyStatus"), values),
         FirebaseCheckMs = values.Int("FirebaseCheckMs") ?? 0,
     };
 
-    private static DependencyStatus? ParseStatus(string? text)
+    private static DependencyStatus? ParseStatus(string? text, SettingsValues values)
     {
         if (text is null) return DependencyStatus.Available;
         string name = text.Trim();
         if (string.Equals(name, FaultedCheck, StringComparison.OrdinalIgnoreCase)) return null;
         foreach (var status in Enum.GetValues<DependencyStatus>())
             if (string.Equals(name, status.ToString(), StringComparison.OrdinalIgnoreCase)) return status;
-        throw new SettingsException($"Setting {Definitions[0].Describe()} must be one of {string.Join(", ", Enum.GetNames<DependencyStatus>())} or {FaultedCheck}, not '{text}'.");
+        throw new SettingsException($"Setting {values.Describe(Definitions[0])} must be one of {string.Join(", ", Enum.GetNames<DependencyStatus>())} or {FaultedCheck}, not '{text}'.");
     }
 }

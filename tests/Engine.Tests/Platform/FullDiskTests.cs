@@ -49,7 +49,7 @@ public sealed class FullDiskTests : IDisposable
     }
 
     private HostSettings Settings(string dataDir, string commandLine = "") =>
-        HostSettings.Load(new[] { "--headless", "--log-console", "false", "--data-dir", dataDir }
+        HostSettings.Load(TestProduct.Info, new[] { "--headless", "--log-console", "false", "--data-dir", dataDir }
             .Concat(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToArray(), new Dictionary<string, string?>(), _dir.Path);
 
     /// <summary>Wins a level every frame: raises the stored level and logs a line about it.</summary>
@@ -92,7 +92,7 @@ public sealed class FullDiskTests : IDisposable
         Assert.Equal(0, exit);
         Assert.Null(closing);
         Assert.True(platform.FileLog!.DroppedLines > 100);
-        Assert.Equal(0, new FileInfo(Path.Combine(data, PlatformServices.LogFileName)).Length);
+        Assert.Equal(0, new FileInfo(Path.Combine(data, TestProduct.Info.LogFileName)).Length);
 
         File.Delete(disk.File("filler"));
         var again = PlatformServices.Start(settings);
@@ -100,7 +100,7 @@ public sealed class FullDiskTests : IDisposable
         again.Dispose();
 
         Assert.Equal(6, new PlayerPrefs(Path.Combine(data, PlatformServices.PrefsFileName)).GetInt("level"));
-        var log = File.ReadAllLines(Path.Combine(data, PlatformServices.LogFileName));
+        var log = File.ReadAllLines(Path.Combine(data, TestProduct.Info.LogFileName));
         Assert.Contains(log, l => l.Contains("[INFO] level 6 won after frame 5;", StringComparison.Ordinal));
         Assert.All(log, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} [+-]\d\d:\d\d \[(INFO|WARN|ERROR)\] ", l));
     }
@@ -120,9 +120,9 @@ public sealed class FullDiskTests : IDisposable
         Assert.Equal(0, exit);
         Assert.Equal(0, platform.FileLog!.DroppedLines);
         Assert.Equal(60001, new PlayerPrefs(Path.Combine(data, PlatformServices.PrefsFileName)).GetInt("level"));
-        var logs = Directory.GetFiles(data, PlatformServices.LogFileName + "*");
+        var logs = Directory.GetFiles(data, TestProduct.Info.LogFileName + "*");
         Assert.Equal(3, logs.Length);
         Assert.All(logs, f => Assert.True(new FileInfo(f).Length <= FileLogSink.DefaultMaxBytes, f));
-        Assert.Contains("level 60001 won after frame 60000;", File.ReadAllLines(Path.Combine(data, PlatformServices.LogFileName))[^2]);
+        Assert.Contains("level 60001 won after frame 60000;", File.ReadAllLines(Path.Combine(data, TestProduct.Info.LogFileName))[^2]);
     }
 }

@@ -34,7 +34,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     private HostSettings Settings(string commandLine) =>
-        HostSettings.Load(($"--headless --log-console false --data-dir {_dir.File("data")} " + commandLine)
+        HostSettings.Load(TestProduct.Info, ($"--headless --log-console false --data-dir {_dir.File("data")} " + commandLine)
             .Split(' ', StringSplitOptions.RemoveEmptyEntries), new Dictionary<string, string?>(), _dir.Path);
 
     /// <summary>Does what the program does in --headless mode, with a probe scene as the game.</summary>

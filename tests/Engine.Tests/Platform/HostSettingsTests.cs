@@ -11,7 +11,7 @@ public sealed class HostSettingsTests : IDisposable
 
     /// <summary>Loads from a command line split at spaces; <c>''</c> stands for an empty argument.</summary>
     private HostSettings Load(string commandLine) =>
-        HostSettings.Load(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(a => a == "''" ? "" : a).ToArray(), _env, _dir.Path);
+        HostSettings.Load(TestProduct.Info, commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(a => a == "''" ? "" : a).ToArray(), _env, _dir.Path);
 
     private static string? Shown(HostSettings s, string property) =>
         Convert.ToString(typeof(HostSettings).GetProperty(property)!.GetValue(s), CultureInfo.InvariantCulture);
@@ -32,7 +32,7 @@ public sealed class HostSettingsTests : IDisposable
         Assert.Null(s.ScreenshotPath);
         Assert.True(s.LogConsole);
         Assert.Null(s.SettingsFile);
-        Assert.Equal(HostSettings.DefaultDataDirectory(_env), s.DataDirectory);
+        Assert.Equal(HostSettings.DefaultDataDirectory(TestProduct.Info, _env), s.DataDirectory);
     }
 
     [Theory]
@@ -77,13 +77,13 @@ public sealed class HostSettingsTests : IDisposable
     [InlineData(700, null, 900, 900)]
     public void Command_line_beats_environment_beats_settings_file(int? inFile, int? inEnvironment, int? onCommandLine, int expected)
     {
-        if (inFile is int f) File.WriteAllText(_dir.File(HostSettings.DefaultSettingsFileName), $"{{ \"width\": {f} }}");
+        if (inFile is int f) File.WriteAllText(_dir.File(TestProduct.Info.SettingsFileName), $"{{ \"width\": {f} }}");
         if (inEnvironment is int e) _env["DOCKSIDE_WIDTH"] = e.ToString(CultureInfo.InvariantCulture);
 
         var s = Load(onCommandLine is int c ? $"--width {c}" : "");
 
         Assert.Equal(expected, s.Width);
-        Assert.Equal(inFile is null ? null : _dir.File(HostSettings.DefaultSettingsFileName), s.SettingsFile);
+        Assert.Equal(inFile is null ? null : _dir.File(TestProduct.Info.SettingsFileName), s.SettingsFile);
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public sealed class HostSettingsTests : IDisposable
             { "Headless": true, "FRAMES": 9, "dataDir": "/srv/d", "Input": "/srv/in.txt", "Width": 100, "Height": 200,
               "Screenshot": "/srv/s.png", "LogConsole": false }
             """);
-        File.WriteAllText(_dir.File(HostSettings.DefaultSettingsFileName), "{ \"Width\": 1 }");
+        File.WriteAllText(_dir.File(TestProduct.Info.SettingsFileName), "{ \"Width\": 1 }");
 
         var s = Load($"--settings {file}");
 
@@ -159,11 +159,11 @@ public sealed class HostSettingsTests : IDisposable
         switch (source)
         {
             case "cli": commandLine = given.Length == 0 ? definition.Option : $"{definition.Option} {given}"; break;
-            case "env": _env[definition.Env] = given; break;
-            default: File.WriteAllText(_dir.File(HostSettings.DefaultSettingsFileName), $"{{ \"{name}\": \"{given}\" }}"); break;
+            case "env": _env[definition.Env(TestProduct.Info)] = given; break;
+            default: File.WriteAllText(_dir.File(TestProduct.Info.SettingsFileName), $"{{ \"{name}\": \"{given}\" }}"); break;
         }
 
-        var values = HostSettings.Load(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), _env, _dir.Path, Declared).Values;
+        var values = HostSettings.Load(TestProduct.Info, commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), _env, _dir.Path, Declared).Values;
 
         object? read = definition.Kind switch
         {
@@ -185,7 +185,7 @@ public sealed class HostSettingsTests : IDisposable
     public void Declared_settings_are_checked_like_the_hosts(string commandLine, string message)
     {
         var e = Assert.Throws<SettingsException>(() =>
-            HostSettings.Load(commandLine.Split(' '), _env, _dir.Path, Declared));
+            HostSettings.Load(TestProduct.Info, commandLine.Split(' '), _env, _dir.Path, Declared));
         Assert.Contains(message, e.Message);
         if (commandLine.Contains("token", StringComparison.Ordinal)) Assert.DoesNotContain("9q7w", e.Message);
     }
@@ -195,18 +195,18 @@ public sealed class HostSettingsTests : IDisposable
     [InlineData("{ \"AccessToken\": \"tik-9q7w\" }", "Setting --access-token (DOCKSIDE_ACCESS_TOKEN, \"AccessToken\") must be a token; the value is not shown.")]
     public void A_declared_check_applies_to_the_settings_file_too(string json, string message)
     {
-        File.WriteAllText(_dir.File(HostSettings.DefaultSettingsFileName), json);
+        File.WriteAllText(_dir.File(TestProduct.Info.SettingsFileName), json);
 
-        var e = Assert.Throws<SettingsException>(() => HostSettings.Load(Array.Empty<string>(), _env, _dir.Path, Declared));
+        var e = Assert.Throws<SettingsException>(() => HostSettings.Load(TestProduct.Info, Array.Empty<string>(), _env, _dir.Path, Declared));
 
-        Assert.Equal(message.Replace("{file}", _dir.File(HostSettings.DefaultSettingsFileName), StringComparison.Ordinal), e.Message);
+        Assert.Equal(message.Replace("{file}", _dir.File(TestProduct.Info.SettingsFileName), StringComparison.Ordinal), e.Message);
     }
 
     [Fact]
     public void A_setting_declared_twice_is_a_programming_error()
     {
         Assert.Throws<InvalidOperationException>(() =>
-            HostSettings.Load(Array.Empty<string>(), _env, _dir.Path, new[] { new SettingDefinition("Width", SettingKind.Int, "again") }));
+            HostSettings.Load(TestProduct.Info, Array.Empty<string>(), _env, _dir.Path, new[] { new SettingDefinition("Width", SettingKind.Int, "again") }));
     }
 
     [Theory]
@@ -254,7 +254,7 @@ public sealed class HostSettingsTests : IDisposable
     [InlineData("--seconds 2000000000", "", "--seconds (DOCKSIDE_SECONDS")]
     public void Bad_settings_are_refused_with_a_clear_message(string commandLine, string settingsFile, string fragment)
     {
-        if (settingsFile.Length > 0) File.WriteAllText(_dir.File(HostSettings.DefaultSettingsFileName), settingsFile);
+        if (settingsFile.Length > 0) File.WriteAllText(_dir.File(TestProduct.Info.SettingsFileName), settingsFile);
 
         var e = Assert.Throws<SettingsException>(() => Load(commandLine));
 
@@ -267,11 +267,11 @@ public sealed class HostSettingsTests : IDisposable
         _env["HOME"] = "/home/ann";
         _env["DOCKSIDE_DATA_DIR"] = "";
         _env["DOCKSIDE_WIDTH"] = "";
-        File.WriteAllText(_dir.File(HostSettings.DefaultSettingsFileName), "{ \"Frames\": null, \"Height\": 700 }");
+        File.WriteAllText(_dir.File(TestProduct.Info.SettingsFileName), "{ \"Frames\": null, \"Height\": 700 }");
 
         var s = Load("--seconds 35791394");
 
-        Assert.Equal(HostSettings.DefaultDataDirectory(_env), s.DataDirectory);
+        Assert.Equal(HostSettings.DefaultDataDirectory(TestProduct.Info, _env), s.DataDirectory);
         Assert.Equal(540, s.Width);
         Assert.Null(s.Frames);
         Assert.Equal(700, s.Height);
@@ -299,6 +299,6 @@ public sealed class HostSettingsTests : IDisposable
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdgDataHome, ["HOME"] = home };
 
-        Assert.Equal(expected, HostSettings.DefaultDataDirectory(env, xdgSystem, "/profile", "/appdata"));
+        Assert.Equal(expected, HostSettings.DefaultDataDirectory(TestProduct.Info, env, xdgSystem, "/profile", "/appdata"));
     }
 }

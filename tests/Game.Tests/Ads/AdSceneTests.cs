@@ -86,7 +86,7 @@ public class AdSceneTests : CoreTestBase
     [Fact]
     public void The_local_backend_demo_settings_give_the_network_a_key_of_the_right_form_and_demo_ad_unit_ids()
     {
-        var settings = HostSettings.Load(new[] { "--settings", Path.Combine(AppContext.BaseDirectory, "demo.settings.json") },
+        var settings = HostSettings.Load(TestProduct.Info, new[] { "--settings", Path.Combine(AppContext.BaseDirectory, "demo.settings.json") },
             new Dictionary<string, string?>(), AppContext.BaseDirectory, GameSettings.Definitions);
         var game = GameSettings.From(settings.Values);
 

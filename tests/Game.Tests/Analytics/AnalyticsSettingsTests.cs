@@ -9,7 +9,7 @@ public class AnalyticsSettingsTests
     private static AnalyticsSettings Read(string commandLine, params (string name, string value)[] env)
     {
         var environment = env.ToDictionary(e => e.name, e => (string?)e.value);
-        var host = HostSettings.Load(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), environment, Path.GetTempPath(), GameSettings.Definitions);
+        var host = HostSettings.Load(TestProduct.Info, commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), environment, Path.GetTempPath(), GameSettings.Definitions);
         return GameSettings.From(host.Values).Analytics;
     }
 

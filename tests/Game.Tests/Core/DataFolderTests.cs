@@ -76,7 +76,7 @@ public sealed class DataFolderTests : IDisposable
             {
                 case "log":
                 {
-                    string path = System.IO.Path.Combine(folder, PlatformServices.LogFileName);
+                    string path = System.IO.Path.Combine(folder, TestProduct.Info.LogFileName);
                     var sink = new FileLogSink(path, maxBytes: maxBytes, olderFiles: olderFiles);
                     var files = Enumerable.Range(1, olderFiles).Reverse().Select(sink.OlderPath).Append(path).ToArray();
                     return new DataFile(path, files, Padding, n => sink.Write(LogLevel.Info, $"{copy} {n} {Padding}"), sink);

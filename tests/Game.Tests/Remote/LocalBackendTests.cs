@@ -14,7 +14,7 @@ public class LocalBackendTests : RemoteTestBase
     [Fact]
     public void The_demo_settings_point_the_game_at_the_local_backend()
     {
-        var settings = HostSettings.Load(new[] { "--settings", Shipped("demo.settings.json") }, new Dictionary<string, string?>(),
+        var settings = HostSettings.Load(TestProduct.Info, new[] { "--settings", Shipped("demo.settings.json") }, new Dictionary<string, string?>(),
             AppContext.BaseDirectory, GameSettings.Definitions);
         var remoteConfig = GameSettings.From(settings.Values).RemoteConfig;
 

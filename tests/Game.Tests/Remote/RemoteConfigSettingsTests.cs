@@ -33,14 +33,14 @@ public class RemoteConfigSettingsTests
         switch (where)
         {
             case "command line": args.AddRange(new[] { definition.Option, value }); break;
-            case "environment": environment[definition.Env] = value; break;
+            case "environment": environment[definition.Env(TestProduct.Info)] = value; break;
             default:
                 File.WriteAllText(dir.File("s.json"), System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { [name] = value }));
                 args.AddRange(new[] { "--settings", dir.File("s.json") });
                 break;
         }
 
-        var values = HostSettings.Load(args, environment, dir.Path, GameSettings.Definitions).Values;
+        var values = HostSettings.Load(TestProduct.Info, args, environment, dir.Path, GameSettings.Definitions).Values;
 
         Assert.Equal(value, values.Text(name));
     }
@@ -51,7 +51,7 @@ public class RemoteConfigSettingsTests
         string file = Path.Combine(RepositoryRoot(), "tools", "LocalBackend", "demo.settings.json");
         using var dir = new TempFolder();
 
-        var settings = GameSettings.From(HostSettings.Load(new[] { "--settings", file }, new Dictionary<string, string?>(), dir.Path, GameSettings.Definitions).Values);
+        var settings = GameSettings.From(HostSettings.Load(TestProduct.Info, new[] { "--settings", file }, new Dictionary<string, string?>(), dir.Path, GameSettings.Definitions).Values);
 
         using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
         var given = json.RootElement;

@@ -63,7 +63,7 @@ public class VendorSettingsTests
         {
             Assert.Contains(definition, GameSettings.Definitions);
             Assert.Contains($"| `{definition.Option}", readme);
-            Assert.Contains($"| `{definition.Env}` | `{definition.Name}` |", readme);
+            Assert.Contains($"| `{definition.Env(TestProduct.Info)}` | `{definition.Name}` |", readme);
         }
     }
 

@@ -99,14 +99,14 @@ public sealed class AppLovinSettings
         FillBanner = values.Number("ApplovinFillBanner") ?? 1,
         FillMrec = values.Number("ApplovinFillMrec") ?? 1,
         LoadError = ErrorCode(values, "ApplovinLoadError", MaxErrorCode.NoFill),
-        DisplayFailure = Formats(values.Text("ApplovinDisplayFailure")),
+        DisplayFailure = Formats(values.Text("ApplovinDisplayFailure"), values),
         DisplayError = ErrorCode(values, "ApplovinDisplayError", MaxErrorCode.AdDisplayFailed),
         DisplayErrorMessage = values.Text("ApplovinDisplayErrorMessage") ?? DefaultDisplayErrorMessage,
         Revenue = values.Number("ApplovinRevenue") ?? DefaultRevenue,
         Countdown = values.Number("ApplovinCountdown") ?? DefaultCountdown,
         RewardedCountdown = values.Number("ApplovinRewardedCountdown") ?? DefaultRewardedCountdown,
         AutoClose = values.Flag("ApplovinAutoClose") ?? values.Flag("Headless") ?? false,
-        TestAd = TestFormat(values.Text("ApplovinTestAd")),
+        TestAd = TestFormat(values.Text("ApplovinTestAd"), values),
     };
 
     /// <summary>The key is never part of the text.</summary>
@@ -115,12 +115,12 @@ public sealed class AppLovinSettings
 
     private static readonly string[] TestFormats = { "interstitial", "rewarded", "appopen", "banner", "mrec", "debugger" };
 
-    private static string? TestFormat(string? raw)
+    private static string? TestFormat(string? raw, SettingsValues values)
     {
         if (raw is null) return null;
         string v = raw.Trim().ToLowerInvariant();
         if (Array.IndexOf(TestFormats, v) < 0)
-            throw new SettingsException($"Setting --applovin-test-ad (DOCKSIDE_APPLOVIN_TEST_AD, \"ApplovinTestAd\") must be one of {string.Join(", ", TestFormats)}, not '{raw}'.");
+            throw new SettingsException($"Setting {values.Describe(Definitions.First(s => s.Name == "ApplovinTestAd"))} must be one of {string.Join(", ", TestFormats)}, not '{raw}'.");
         return v;
     }
 
@@ -130,11 +130,11 @@ public sealed class AppLovinSettings
         if (raw is null) return fallback;
         if (Enum.TryParse(raw.Trim(), ignoreCase: true, out MaxErrorCode code) && Enum.IsDefined(code) && !int.TryParse(raw, out _)) return code;
         var definition = Definitions.First(s => s.Name == name);
-        throw new SettingsException($"Setting {definition.Describe()} must be one of {string.Join(", ", Enum.GetNames<MaxErrorCode>())}, not '{raw}'.");
+        throw new SettingsException($"Setting {values.Describe(definition)} must be one of {string.Join(", ", Enum.GetNames<MaxErrorCode>())}, not '{raw}'.");
     }
 
     /// <summary>"none", "all" or a comma-separated list of full-screen formats.</summary>
-    internal static IReadOnlySet<MaxAdFormat> Formats(string? raw)
+    internal static IReadOnlySet<MaxAdFormat> Formats(string? raw, SettingsValues values)
     {
         var set = new HashSet<MaxAdFormat>();
         if (raw is null) return set;
@@ -148,7 +148,7 @@ public sealed class AppLovinSettings
                 case "interstitial": set.Add(MaxAdFormat.Interstitial); break;
                 case "rewarded": set.Add(MaxAdFormat.Rewarded); break;
                 default:
-                    throw new SettingsException($"Setting --applovin-display-failure (DOCKSIDE_APPLOVIN_DISPLAY_FAILURE, \"ApplovinDisplayFailure\") lists formats from appopen, interstitial, rewarded (or none, all), not '{part}'.");
+                    throw new SettingsException($"Setting {values.Describe(Definitions.First(s => s.Name == "ApplovinDisplayFailure"))} lists formats from appopen, interstitial, rewarded (or none, all), not '{part}'.");
             }
         }
         return set;

@@ -35,25 +35,25 @@ public sealed class ReviewSettings
     /// <exception cref="SettingsException">A value names no error code or no answer.</exception>
     public static ReviewSettings From(SettingsValues values) => new()
     {
-        RequestError = ParseError(values.Text("ReviewError")),
-        AutoAnswer = ParseAnswer(values.Text("ReviewAnswer")),
+        RequestError = ParseError(values.Text("ReviewError"), values),
+        AutoAnswer = ParseAnswer(values.Text("ReviewAnswer"), values),
     };
 
-    private static ReviewErrorCode ParseError(string? text)
+    private static ReviewErrorCode ParseError(string? text, SettingsValues values)
     {
         if (text is null) return ReviewErrorCode.NoError;
         foreach (var code in Enum.GetValues<ReviewErrorCode>())
             if (string.Equals(text.Trim(), code.ToString(), StringComparison.OrdinalIgnoreCase)) return code;
-        throw new SettingsException($"Setting {Definitions[0].Describe()} must be one of {string.Join(", ", Enum.GetNames<ReviewErrorCode>())}, not '{text}'.");
+        throw new SettingsException($"Setting {values.Describe(Definitions[0])} must be one of {string.Join(", ", Enum.GetNames<ReviewErrorCode>())}, not '{text}'.");
     }
 
-    private static int? ParseAnswer(string? text)
+    private static int? ParseAnswer(string? text, SettingsValues values)
     {
         if (text is null) return null;
         string t = text.Trim();
         if (string.Equals(t, AskPlayer, StringComparison.OrdinalIgnoreCase)) return null;
         if (string.Equals(t, NotNow, StringComparison.OrdinalIgnoreCase)) return 0;
         if (int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out int stars) && stars is >= 1 and <= 5) return stars;
-        throw new SettingsException($"Setting {Definitions[1].Describe()} must be {AskPlayer}, {NotNow} or a number of stars from 1 to 5, not '{text}'.");
+        throw new SettingsException($"Setting {values.Describe(Definitions[1])} must be {AskPlayer}, {NotNow} or a number of stars from 1 to 5, not '{text}'.");
     }
 }

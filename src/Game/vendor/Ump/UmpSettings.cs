@@ -45,38 +45,38 @@ public sealed class UmpSettings
     /// <exception cref="SettingsException">The region, status or answer is not understood.</exception>
     public static UmpSettings From(SettingsValues values) => new()
     {
-        InEea = Region(values.Text("UmpRegion")),
-        ForcedStatus = Status(values.Text("UmpStatus")),
+        InEea = Region(values.Text("UmpRegion"), values),
+        ForcedStatus = Status(values.Text("UmpStatus"), values),
         FormAvailable = values.Flag("UmpFormAvailable"),
         UpdateError = values.Text("UmpUpdateError"),
         FormLoadError = values.Text("UmpFormLoadError"),
         FormShowError = values.Text("UmpFormShowError"),
-        Answer = AnswerOf(values.Text("UmpAnswer"), values.Flag("Headless") ?? false),
+        Answer = AnswerOf(values.Text("UmpAnswer"), values.Flag("Headless") ?? false, values),
         Latency = values.Number("UmpLatency") ?? DefaultLatency,
         Reset = values.Flag("UmpReset") ?? false,
     };
 
     private static SettingDefinition Definition(string name) => Definitions.First(s => s.Name == name);
 
-    private static bool Region(string? raw) => raw?.Trim().ToLowerInvariant() switch
+    private static bool Region(string? raw, SettingsValues values) => raw?.Trim().ToLowerInvariant() switch
     {
         null or "noteea" => false,
         "eea" => true,
-        _ => throw new SettingsException($"Setting {Definition("UmpRegion").Describe()} must be EEA or NotEEA, not '{raw}'."),
+        _ => throw new SettingsException($"Setting {values.Describe(Definition("UmpRegion"))} must be EEA or NotEEA, not '{raw}'."),
     };
 
-    private static ConsentStatus? Status(string? raw)
+    private static ConsentStatus? Status(string? raw, SettingsValues values)
     {
         if (raw is null) return null;
         if (int.TryParse(raw.Trim(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int n)) return (ConsentStatus)n;
         if (Enum.TryParse(raw.Trim(), ignoreCase: true, out ConsentStatus s)) return s;
-        throw new SettingsException($"Setting {Definition("UmpStatus").Describe()} must be Unknown, NotRequired, Required, Obtained or a number, not '{raw}'.");
+        throw new SettingsException($"Setting {values.Describe(Definition("UmpStatus"))} must be Unknown, NotRequired, Required, Obtained or a number, not '{raw}'.");
     }
 
-    private static UmpAutoAnswer AnswerOf(string? raw, bool headless)
+    private static UmpAutoAnswer AnswerOf(string? raw, bool headless, SettingsValues values)
     {
         if (raw is null) return headless ? UmpAutoAnswer.Consent : UmpAutoAnswer.None;
         if (Enum.TryParse(raw.Trim(), ignoreCase: true, out UmpAutoAnswer a) && !int.TryParse(raw, out _)) return a;
-        throw new SettingsException($"Setting {Definition("UmpAnswer").Describe()} must be consent, decline, dismiss or none, not '{raw}'.");
+        throw new SettingsException($"Setting {values.Describe(Definition("UmpAnswer"))} must be consent, decline, dismiss or none, not '{raw}'.");
     }
 }
