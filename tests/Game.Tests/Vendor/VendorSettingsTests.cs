@@ -56,24 +56,24 @@ public class VendorSettingsTests
     }
 
     [Fact]
-    public void Every_stand_in_setting_is_in_the_readme_table_and_in_the_games_list()
+    public void Every_stand_in_setting_is_in_the_settings_table_and_in_the_games_list()
     {
-        string readme = File.ReadAllText(FindReadme());
+        string table = File.ReadAllText(FindSettingsPage());
         foreach (var definition in AppLovinSettings.Definitions.Concat(UmpSettings.Definitions))
         {
             Assert.Contains(definition, GameSettings.Definitions);
-            Assert.Contains($"| `{definition.Option}", readme);
-            Assert.Contains($"| `{definition.Env(TestProduct.Info)}` | `{definition.Name}` |", readme);
+            Assert.Contains($"| `{definition.Option}", table);
+            Assert.Contains($"| `{definition.Env(TestProduct.Info)}` | `{definition.Name}` |", table);
         }
     }
 
-    private static string FindReadme()
+    private static string FindSettingsPage()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            string path = Path.Combine(dir.FullName, "README.md");
+            string path = Path.Combine(dir.FullName, "docs", "settings.md");
             if (File.Exists(path) && File.Exists(Path.Combine(dir.FullName, "Dockside.sln"))) return path;
         }
-        throw new FileNotFoundException("README.md of the repository");
+        throw new FileNotFoundException("docs/settings.md of the repository");
     }
 }
