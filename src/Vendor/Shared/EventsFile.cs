@@ -19,6 +19,10 @@ namespace Dockside.Vendor;
 /// again, and a last line left half-written (a writer that stopped mid-line) is cut off when the
 /// file is opened. A file that cannot be written logs one warning for each run of failures; the
 /// event is dropped, play goes on, and the next event tries again.
+///
+/// Host-side wiring a real binding replaces (a real service keeps its own records): the game's
+/// start-up makes the writer of its data folder (<see cref="InFolder"/>) and hands it to each
+/// service's wiring.
 /// </summary>
 public sealed class EventsFile
 {

@@ -4,7 +4,7 @@ namespace Dockside.Vendor.Ump;
 
 /// <summary>
 /// The consent platform, simulated: one per engine, made by its <see cref="UmpPlatform"/> object
-/// and reached with <see cref="Of"/>.
+/// and reached with <see cref="Of"/> (UmpWiring.cs).
 ///
 /// Rules:
 /// <list type="bullet">
@@ -25,7 +25,7 @@ namespace Dockside.Vendor.Ump;
 /// <item>Update and form load take the latency setting in real (unscaled) time; each may be set to fail.</item>
 /// </list>
 /// </summary>
-public sealed class ConsentInformation
+public sealed partial class ConsentInformation
 {
     /// <summary>The preferences key of the platform's own stored choice (1 consent, 0 declined).</summary>
     public const string ChoiceKey = "UMP_CONSENT_CHOICE";
@@ -62,9 +62,6 @@ public sealed class ConsentInformation
         if (settings.Reset) prefs?.DeleteKey(ChoiceKey);
         if (prefs is not null && prefs.HasKey(ChoiceKey)) _choice = prefs.GetInt(ChoiceKey);
     }
-
-    /// <summary>The platform of an engine: its object's (made at default settings if there is none). Main thread only.</summary>
-    public static ConsentInformation Of(GameEngine engine) => UmpPlatform.In(engine).Info;
 
     internal UmpSettings Settings { get; }
 

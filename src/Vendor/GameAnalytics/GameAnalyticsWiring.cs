@@ -1,5 +1,21 @@
 namespace Dockside.Vendor.GameAnalytics;
 
+// Host-side wiring a real binding replaces: the SDK of one run on one device (where accepted
+// events are recorded, what the platform answers to the tracking question), handed over once by
+// the game's start-up. The game's wrappers use only GameAnalytics' own calls.
+
+public static partial class GameAnalytics
+{
+    private static volatile GameAnalyticsDevice device = new(EventsFile.None);
+
+    /// <summary>The SDK of this run. Set once at start-up, before any call.</summary>
+    public static GameAnalyticsDevice Device
+    {
+        get => device;
+        set => device = value ?? throw new ArgumentNullException(nameof(value));
+    }
+}
+
 /// <summary>
 /// The GameAnalytics SDK of one run on one device: where accepted events are recorded, what the
 /// player answers to the tracking-authorisation question, and the SDK's own state (whether it is
