@@ -26,16 +26,16 @@ namespace Dockside.Vendor.Amplitude;
 public sealed partial class AmplitudeClient
 {
     /// <summary>The device-id file in the data folder.</summary>
-    public const string DeviceIdFileName = "amplitude_device_id";
+    internal const string DeviceIdFileName = "amplitude_device_id";
 
     /// <summary>Where batches go, under the server address.</summary>
-    public const string UploadPath = "/2/httpapi";
+    internal const string UploadPath = "/2/httpapi";
 
     /// <summary>The service name of this client's lines in the events file.</summary>
-    public const string ServiceName = "amplitude";
+    internal const string ServiceName = "amplitude";
 
-    public const string SessionStartEvent = "session_start";
-    public const string SessionEndEvent = "session_end";
+    internal const string SessionStartEvent = "session_start";
+    internal const string SessionEndEvent = "session_end";
 
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 

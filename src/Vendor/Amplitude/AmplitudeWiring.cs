@@ -76,7 +76,7 @@ public sealed partial class AmplitudeClient
 public sealed record AmplitudePlatform(string? DataDirectory, EventsFile Events)
 {
     /// <summary>No files: the id lives in memory and nothing is recorded.</summary>
-    public static AmplitudePlatform InMemory { get; } = new(null, EventsFile.None);
+    internal static AmplitudePlatform InMemory { get; } = new(null, EventsFile.None);
 
     /// <summary>How long one upload may take before it counts as failed.</summary>
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(10);

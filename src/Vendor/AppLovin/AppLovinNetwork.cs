@@ -13,18 +13,18 @@ namespace Dockside.Vendor.AppLovin;
 /// </summary>
 public sealed partial class AppLovinNetwork : MonoBehaviour
 {
-    public const string ObjectName = "[AppLovinMax]";
-    public const int SortingOrder = 10000;
+    internal const string ObjectName = "[AppLovinMax]";
+    internal const int SortingOrder = 10000;
 
     /// <summary>The network's settings (given by the scene builder).</summary>
-    public AppLovinSettings settings = AppLovinSettings.Defaults;
+    internal AppLovinSettings settings = AppLovinSettings.Defaults;
 
     private MaxSdk? _sdk;
     private MaxAdScreens? _screens;
     private bool _duplicate;
 
     /// <summary>The SDK this network serves.</summary>
-    public MaxSdk Sdk => _sdk ??= new MaxSdk(settings, RequireEngine.Context, RequireEngine.Screen);
+    internal MaxSdk Sdk => _sdk ??= new MaxSdk(settings, RequireEngine.Context, RequireEngine.Screen);
 
     protected override void Awake()
     {

@@ -45,10 +45,10 @@ internal enum MaxAdState { NotLoaded, Loading, Ready, Showing }
 public sealed partial class MaxSdk
 {
     /// <summary>The name the network gives as the network that filled its ads.</summary>
-    public const string NetworkName = "Dockside Demo Network";
+    internal const string NetworkName = "Dockside Demo Network";
 
     /// <summary>Length of a valid SDK key.</summary>
-    public const int SdkKeyLength = 86;
+    internal const int SdkKeyLength = 86;
 
     private enum InitState { NotStarted, Initialising, Initialized, NoKey }
 
@@ -132,7 +132,7 @@ public sealed partial class MaxSdk
     // ------------------------------------------------------------------ configuration
 
     /// <summary>True for a key of 86 characters of the URL-safe Base64 alphabet (letters, digits, '-', '_').</summary>
-    public static bool IsValidSdkKey(string? key)
+    internal static bool IsValidSdkKey(string? key)
     {
         if (key is null || key.Length != SdkKeyLength) return false;
         foreach (char c in key)

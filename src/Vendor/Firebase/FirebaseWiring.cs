@@ -38,9 +38,9 @@ public sealed class FirebaseDevice
     /// <summary>A device whose check answers available at once and whose events are kept nowhere.</summary>
     public static FirebaseDevice Nowhere { get; } = new(EventsFile.None);
 
-    public EventsFile Events { get; }
-    public DependencyStatus? CheckAnswer { get; }
-    public int CheckMilliseconds { get; }
+    internal EventsFile Events { get; }
+    internal DependencyStatus? CheckAnswer { get; }
+    internal int CheckMilliseconds { get; }
 
     /// <summary>Tests hold the check's answer until this completes, to act while the check is running.</summary>
     internal Task? AnswerAfter { get; init; }

@@ -33,18 +33,18 @@ public sealed class GameAnalyticsDevice
         TrackingAnswer = trackingAnswer;
     }
 
-    public EventsFile Events { get; }
-    public TrackingAuthorization? TrackingAnswer { get; }
+    internal EventsFile Events { get; }
+    internal TrackingAuthorization? TrackingAnswer { get; }
 
     /// <summary>True once <see cref="GameAnalytics.Initialize"/> has run.</summary>
-    public bool IsInitialized { get; internal set; }
+    internal bool IsInitialized { get; set; }
 
     /// <summary>Whether the game opens and closes sessions itself (off: the SDK does).</summary>
-    public bool ManualSessionHandling { get; internal set; }
+    internal bool ManualSessionHandling { get; set; }
 
     /// <summary>How many times the tracking authorisation was requested.</summary>
-    public int TrackingRequests { get; internal set; }
+    internal int TrackingRequests { get; set; }
 
     /// <summary>The remote configuration the service holds for this device, by key (empty: every read gives its default).</summary>
-    public Dictionary<string, string> RemoteConfigs { get; } = new(StringComparer.Ordinal);
+    internal Dictionary<string, string> RemoteConfigs { get; } = new(StringComparer.Ordinal);
 }

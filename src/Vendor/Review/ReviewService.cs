@@ -13,37 +13,37 @@ namespace Dockside.Vendor.Review;
 public sealed partial class ReviewService : MonoBehaviour
 {
     /// <summary>Above every screen of the game: the store's dialog is the platform's, not the game's.</summary>
-    public const int DialogSortingOrder = 3000;
+    internal const int DialogSortingOrder = 3000;
 
-    public const string Title = "Enjoying Dockside?";
-    public const string Line = "Tap a star to rate it on the store.";
-    public const string NotNowLabel = "Not now";
+    internal const string Title = "Enjoying Dockside?";
+    internal const string Line = "Tap a star to rate it on the store.";
+    internal const string NotNowLabel = "Not now";
 
     /// <summary>The error code every request ends with.</summary>
-    public ReviewErrorCode requestError;
+    internal ReviewErrorCode requestError;
 
     /// <summary>Null: the player answers the dialog. Otherwise the dialog answers itself: 0 "not now", 1 to 5 stars.</summary>
-    public int? autoAnswer;
+    internal int? autoAnswer;
 
     /// <summary>The rating dialog, hidden until a launch.</summary>
-    public GameObject dialog = null!;
-    public List<Button> stars = new();
-    public Button notNow = null!;
+    internal GameObject dialog = null!;
+    internal List<Button> stars = new();
+    internal Button notNow = null!;
 
     private readonly List<PlayAsyncOperation<VoidResult>> launches = new();
     private readonly List<int> answers = new();
 
     /// <summary>Requests for the review information so far.</summary>
-    public int Requests { get; private set; }
+    internal int Requests { get; private set; }
 
     /// <summary>Launches of the review dialog so far.</summary>
-    public int Launches { get; private set; }
+    internal int Launches { get; private set; }
 
     /// <summary>Each answer of the dialog: 0 for "not now", else the stars given.</summary>
-    public IReadOnlyList<int> Answers => answers;
+    internal IReadOnlyList<int> Answers => answers;
 
     /// <summary>Whether the rating dialog is on screen.</summary>
-    public bool IsDialogOpen => dialog.activeSelf;
+    internal bool IsDialogOpen => dialog.activeSelf;
 
     protected override void Awake() => dialog.SetActive(false);
 
@@ -66,7 +66,7 @@ public sealed partial class ReviewService : MonoBehaviour
     }
 
     /// <summary>The player's answer (0 for "not now"): closes the dialog and ends every launch waiting on it.</summary>
-    public void Answer(int starsGiven)
+    internal void Answer(int starsGiven)
     {
         if (launches.Count == 0) return;
         answers.Add(starsGiven);

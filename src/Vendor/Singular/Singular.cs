@@ -21,7 +21,7 @@ public static partial class SingularSDK
 public sealed class SingularAdData
 {
     /// <summary>The name under which Singular records an ad-revenue report.</summary>
-    public const string EventName = "ad_revenue";
+    internal const string EventName = "ad_revenue";
 
     private readonly List<KeyValuePair<string, object?>> attributes = new();
 

@@ -28,10 +28,10 @@ namespace Dockside.Vendor.Ump;
 public sealed partial class ConsentInformation
 {
     /// <summary>The preferences key of the platform's own stored choice (1 consent, 0 declined).</summary>
-    public const string ChoiceKey = "UMP_CONSENT_CHOICE";
+    internal const string ChoiceKey = "UMP_CONSENT_CHOICE";
 
     /// <summary>How long a frame waits for an answer on the worker thread before going on without it.</summary>
-    public static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(10);
+    internal static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(10);
 
     internal enum JobKind { Update, LoadForm, ShowForm }
 
@@ -95,7 +95,7 @@ public sealed partial class ConsentInformation
     }
 
     /// <summary>Answers handed to the worker that have not finished yet (0 except after a timed-out wait).</summary>
-    public int PendingAnswers => Volatile.Read(ref _pendingAnswers);
+    internal int PendingAnswers => Volatile.Read(ref _pendingAnswers);
 
     // ------------------------------------------------------------------ main thread
 

@@ -13,17 +13,17 @@ namespace Dockside.Vendor.Ump;
 /// </summary>
 public sealed partial class UmpPlatform : MonoBehaviour
 {
-    public const string ObjectName = "[UMP]";
-    public const int SortingOrder = 10002;
+    internal const string ObjectName = "[UMP]";
+    internal const int SortingOrder = 10002;
 
-    public UmpSettings settings = UmpSettings.Defaults;
+    internal UmpSettings settings = UmpSettings.Defaults;
 
     private ConsentInformation? _info;
     private ConsentDialog? _dialog;
     private bool _duplicate;
     private int _autoAnswerFrame = -1;
 
-    public ConsentInformation Info => _info ??= new ConsentInformation(settings, RequireEngine.Prefs);
+    internal ConsentInformation Info => _info ??= new ConsentInformation(settings, RequireEngine.Prefs);
 
     protected override void Awake()
     {
