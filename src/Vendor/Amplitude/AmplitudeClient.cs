@@ -23,19 +23,19 @@ namespace Dockside.Vendor.Amplitude;
 /// </list>
 /// Any thread may log events. The API key is never written to the log.
 /// </summary>
-public sealed class AmplitudeClient
+public sealed partial class AmplitudeClient
 {
     /// <summary>The device-id file in the data folder.</summary>
-    public const string DeviceIdFileName = "amplitude_device_id";
+    internal const string DeviceIdFileName = "amplitude_device_id";
 
     /// <summary>Where batches go, under the server address.</summary>
-    public const string UploadPath = "/2/httpapi";
+    internal const string UploadPath = "/2/httpapi";
 
     /// <summary>The service name of this client's lines in the events file.</summary>
-    public const string ServiceName = "amplitude";
+    internal const string ServiceName = "amplitude";
 
-    public const string SessionStartEvent = "session_start";
-    public const string SessionEndEvent = "session_end";
+    internal const string SessionStartEvent = "session_start";
+    internal const string SessionEndEvent = "session_end";
 
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -126,43 +126,7 @@ public sealed class AmplitudeClient
         if (dropped) Info($"Amplitude: event \"{eventType}\" dropped: the client is not initialised.");
     }
 
-    // ------------------------------------------------------------------ host side
-
-    /// <summary>
-    /// At quit: ends the session ("session_end" when session events are on), uploads what is
-    /// waiting, for at most <see cref="AmplitudePlatform.QuitFlushLimit"/>, and stops the worker.
-    /// Later events are dropped.
-    /// </summary>
-    public void Shutdown()
-    {
-        Task? loop;
-        lock (_lock)
-        {
-            if (!_initialised || _closed) return;
-            if (_trackSessions) Accept(SessionEndEvent, null);
-            _closed = true;
-            loop = _uploads;
-        }
-        _stop.Cancel();
-        var last = Task.Run(async () =>
-        {
-            if (loop is not null) await loop.ConfigureAwait(false);
-            await UploadPending().ConfigureAwait(false);
-        });
-        if (!last.Wait(_platform.QuitFlushLimit))
-            Debug.LogWarning("Amplitude: the upload at quit did not finish in time; its events are dropped.");
-    }
-
-    /// <summary>Stops the worker and drops whatever is waiting, sending nothing.</summary>
-    internal void Abandon()
-    {
-        lock (_lock)
-        {
-            _closed = true;
-            _pending.Clear();
-        }
-        _stop.Cancel();
-    }
+    // The host side (shutting down at quit) is in AmplitudeWiring.cs.
 
     // ------------------------------------------------------------------ events
 

@@ -1,5 +1,21 @@
 namespace Dockside.Vendor.Firebase;
 
+// Host-side wiring a real binding replaces: the device the SDK runs on (how its dependency check
+// answers, where accepted events are recorded), handed over once by the game's start-up.
+// The game's wrappers use only FirebaseApp's check and FirebaseAnalytics.
+
+public static partial class FirebaseApp
+{
+    private static volatile FirebaseDevice device = FirebaseDevice.Nowhere;
+
+    /// <summary>The device the SDK runs on. Set once at start-up, before any call; read from any thread.</summary>
+    public static FirebaseDevice Device
+    {
+        get => device;
+        set => device = value ?? throw new ArgumentNullException(nameof(value));
+    }
+}
+
 /// <summary>
 /// What the Firebase services of this device do in one run: how the dependency check answers,
 /// how long it takes, and where accepted events are recorded. The game's start-up hands one to
@@ -22,9 +38,9 @@ public sealed class FirebaseDevice
     /// <summary>A device whose check answers available at once and whose events are kept nowhere.</summary>
     public static FirebaseDevice Nowhere { get; } = new(EventsFile.None);
 
-    public EventsFile Events { get; }
-    public DependencyStatus? CheckAnswer { get; }
-    public int CheckMilliseconds { get; }
+    internal EventsFile Events { get; }
+    internal DependencyStatus? CheckAnswer { get; }
+    internal int CheckMilliseconds { get; }
 
     /// <summary>Tests hold the check's answer until this completes, to act while the check is running.</summary>
     internal Task? AnswerAfter { get; init; }

@@ -10,9 +10,9 @@ namespace Dockside.Vendor.Review;
 public sealed class ReviewSettings
 {
     /// <summary><c>ReviewAnswer</c>: the dialog waits for the player.</summary>
-    public const string AskPlayer = "Ask";
+    internal const string AskPlayer = "Ask";
     /// <summary><c>ReviewAnswer</c>: the dialog closes at once without a rating.</summary>
-    public const string NotNow = "Later";
+    internal const string NotNow = "Later";
 
     public static IReadOnlyList<SettingDefinition> Definitions { get; } = new SettingDefinition[]
     {
@@ -23,14 +23,17 @@ public sealed class ReviewSettings
     };
 
     /// <summary><c>--review-error</c> / <c>DOCKSIDE_REVIEW_ERROR</c> / "ReviewError", default NoError.</summary>
-    public ReviewErrorCode RequestError { get; private init; } = ReviewErrorCode.NoError;
+    internal ReviewErrorCode RequestError { get; private init; } = ReviewErrorCode.NoError;
 
     /// <summary>
     /// <c>--review-answer</c> / <c>DOCKSIDE_REVIEW_ANSWER</c> / "ReviewAnswer", default Ask: null
     /// when the player answers the dialog; otherwise the dialog answers itself at once, 0 for
     /// "not now", 1 to 5 for a rating.
     /// </summary>
-    public int? AutoAnswer { get; private init; }
+    internal int? AutoAnswer { get; private init; }
+
+    /// <summary>Made by <see cref="From"/>.</summary>
+    internal ReviewSettings() { }
 
     /// <exception cref="SettingsException">A value names no error code or no answer.</exception>
     public static ReviewSettings From(SettingsValues values) => new()

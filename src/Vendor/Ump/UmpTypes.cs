@@ -9,7 +9,7 @@ public enum ConsentStatus { Unknown = 0, NotRequired = 1, Required = 2, Obtained
 /// <summary>An error of the consent platform.</summary>
 public sealed class FormError
 {
-    public FormError(int errorCode, string message)
+    internal FormError(int errorCode, string message)
     {
         ErrorCode = errorCode;
         Message = message;

@@ -7,19 +7,10 @@ namespace Dockside.Vendor.GameAnalytics;
 /// <summary>
 /// The GameAnalytics SDK: start-up, the tracking-authorisation request, design and progression
 /// events. Events sent before <see cref="Initialize"/> are dropped with an error line in the log.
-/// Main thread only.
+/// Main thread only. The SDK of the run is wiring (GameAnalyticsWiring.cs).
 /// </summary>
 public static partial class GameAnalytics
 {
-    private static volatile GameAnalyticsDevice device = new(EventsFile.None);
-
-    /// <summary>The SDK of this run. Set once at start-up, before any call.</summary>
-    public static GameAnalyticsDevice Device
-    {
-        get => device;
-        set => device = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
     /// <summary>Whether the game handles sessions itself; off lets the SDK open and close them.</summary>
     public static void SetEnabledManualSessionHandling(bool enabled) => device.ManualSessionHandling = enabled;
 

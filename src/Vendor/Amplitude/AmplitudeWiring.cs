@@ -1,23 +1,13 @@
+using Dockside.Engine;
+
 namespace Dockside.Vendor.Amplitude;
 
-/// <summary>
-/// Entry point of our Amplitude client: the one shared default client of the run. The game only
-/// ever asks for <see cref="GetInstance"/>; the host says once, before the game starts, where this
-/// installation keeps the client's files and where accepted events are recorded
-/// (<see cref="UsePlatform"/>), which a real binding learns from the device itself.
-/// </summary>
-public static class Amplitude
+// Host-side wiring a real binding replaces: the platform the shared client runs on (its files,
+// the record of accepted events, its upload pace) and the client's end at quit. Only the scene
+// builder calls these; the game's wrappers use the client's own operations.
+
+public static partial class Amplitude
 {
-    private static readonly object Lock = new();
-    private static AmplitudePlatform platform = AmplitudePlatform.InMemory;
-    private static AmplitudeClient? shared;
-
-    /// <summary>The shared default client, made on first use with the platform in force.</summary>
-    public static AmplitudeClient GetInstance()
-    {
-        lock (Lock) return shared ??= new AmplitudeClient(platform);
-    }
-
     /// <summary>
     /// Host side: the platform the shared client runs on from now on. A client made under an
     /// earlier platform is shut down (its pending events are dropped, nothing is sent).
@@ -39,6 +29,45 @@ public static class Amplitude
     internal static void ResetForTests() => UsePlatform(AmplitudePlatform.InMemory);
 }
 
+public sealed partial class AmplitudeClient
+{
+    /// <summary>
+    /// At quit: ends the session ("session_end" when session events are on), uploads what is
+    /// waiting, for at most <see cref="AmplitudePlatform.QuitFlushLimit"/>, and stops the worker.
+    /// Later events are dropped.
+    /// </summary>
+    public void Shutdown()
+    {
+        Task? loop;
+        lock (_lock)
+        {
+            if (!_initialised || _closed) return;
+            if (_trackSessions) Accept(SessionEndEvent, null);
+            _closed = true;
+            loop = _uploads;
+        }
+        _stop.Cancel();
+        var last = Task.Run(async () =>
+        {
+            if (loop is not null) await loop.ConfigureAwait(false);
+            await UploadPending().ConfigureAwait(false);
+        });
+        if (!last.Wait(_platform.QuitFlushLimit))
+            Debug.LogWarning("Amplitude: the upload at quit did not finish in time; its events are dropped.");
+    }
+
+    /// <summary>Stops the worker and drops whatever is waiting, sending nothing.</summary>
+    internal void Abandon()
+    {
+        lock (_lock)
+        {
+            _closed = true;
+            _pending.Clear();
+        }
+        _stop.Cancel();
+    }
+}
+
 /// <summary>
 /// Where the client keeps what outlives a run and records what it accepts.
 /// </summary>
@@ -47,7 +76,7 @@ public static class Amplitude
 public sealed record AmplitudePlatform(string? DataDirectory, EventsFile Events)
 {
     /// <summary>No files: the id lives in memory and nothing is recorded.</summary>
-    public static AmplitudePlatform InMemory { get; } = new(null, EventsFile.None);
+    internal static AmplitudePlatform InMemory { get; } = new(null, EventsFile.None);
 
     /// <summary>How long one upload may take before it counts as failed.</summary>
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(10);

@@ -25,10 +25,10 @@ public enum GAAdType
 public static partial class GameAnalytics
 {
     /// <summary>The event name under which an ad event is recorded.</summary>
-    public const string AdEventName = "ad";
+    internal const string AdEventName = "ad";
 
     /// <summary>The event name under which an impression learnt from the mediation SDK is recorded.</summary>
-    public const string ImpressionEventName = "impression";
+    internal const string ImpressionEventName = "impression";
 
     /// <summary>
     /// An ad event: the action, the ad type, the ad SDK's name and the placement. Dropped (with an

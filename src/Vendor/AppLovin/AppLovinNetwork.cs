@@ -9,38 +9,22 @@ namespace Dockside.Vendor.AppLovin;
 /// frame on real time and draws its ads on a canvas above everything else (sorting order
 /// <see cref="SortingOrder"/>), in the window and headless alike. It lives on its own root
 /// object, <see cref="ObjectName"/>, kept across scene loads; a second one destroys itself.
+/// The scene builder makes it with <see cref="Create"/> (AppLovinWiring.cs).
 /// </summary>
-public sealed class AppLovinNetwork : MonoBehaviour
+public sealed partial class AppLovinNetwork : MonoBehaviour
 {
-    public const string ObjectName = "[AppLovinMax]";
-    public const int SortingOrder = 10000;
+    internal const string ObjectName = "[AppLovinMax]";
+    internal const int SortingOrder = 10000;
 
     /// <summary>The network's settings (given by the scene builder).</summary>
-    public AppLovinSettings settings = AppLovinSettings.Defaults;
+    internal AppLovinSettings settings = AppLovinSettings.Defaults;
 
     private MaxSdk? _sdk;
     private MaxAdScreens? _screens;
     private bool _duplicate;
 
-    /// <summary>The network's object, not yet in an engine.</summary>
-    public static GameObject Create(AppLovinSettings settings)
-    {
-        var go = VendorUi.Canvas(ObjectName, SortingOrder, MaxAdLayout.Reference);
-        go.DontDestroyOnLoad = true;
-        go.AddComponent<AppLovinNetwork>().settings = settings;
-        return go;
-    }
-
-    /// <summary>The live network of an engine; one at default settings is made if there is none.</summary>
-    internal static AppLovinNetwork In(GameEngine engine)
-    {
-        foreach (var n in engine.FindObjectsOfType<AppLovinNetwork>(includeInactive: true))
-            if (!n.IsDestroyed && !n._duplicate) return n;
-        return engine.Add(Create(AppLovinSettings.Defaults)).GetComponent<AppLovinNetwork>()!;
-    }
-
     /// <summary>The SDK this network serves.</summary>
-    public MaxSdk Sdk => _sdk ??= new MaxSdk(settings, RequireEngine.Context, RequireEngine.Screen);
+    internal MaxSdk Sdk => _sdk ??= new MaxSdk(settings, RequireEngine.Context, RequireEngine.Screen);
 
     protected override void Awake()
     {

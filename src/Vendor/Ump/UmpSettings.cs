@@ -3,7 +3,7 @@ using Dockside.Engine;
 namespace Dockside.Vendor.Ump;
 
 /// <summary>What the headless consent dialog answers by itself.</summary>
-public enum UmpAutoAnswer { None, Consent, Decline, Dismiss }
+internal enum UmpAutoAnswer { None, Consent, Decline, Dismiss }
 
 /// <summary>
 /// Settings of the simulated consent platform. Each branch of a consent flow is reachable from
@@ -25,20 +25,23 @@ public sealed class UmpSettings
         new("UmpReset", SettingKind.Flag, "forget the stored consent choice at start-up (default: off)", " true|false"),
     };
 
-    public const double DefaultLatency = 0.3;
+    internal const double DefaultLatency = 0.3;
 
     /// <summary>True: the device counts as in the EEA when the debug geography is off.</summary>
-    public bool InEea { get; init; }
+    internal bool InEea { get; init; }
     /// <summary>A status reported whatever the region and stored choice (any integer; values outside the four names included).</summary>
-    public ConsentStatus? ForcedStatus { get; init; }
+    internal ConsentStatus? ForcedStatus { get; init; }
     /// <summary>Null: a form is available exactly where consent is required or obtained.</summary>
-    public bool? FormAvailable { get; init; }
-    public string? UpdateError { get; init; }
-    public string? FormLoadError { get; init; }
-    public string? FormShowError { get; init; }
-    public UmpAutoAnswer Answer { get; init; }
-    public double Latency { get; init; } = DefaultLatency;
-    public bool Reset { get; init; }
+    internal bool? FormAvailable { get; init; }
+    internal string? UpdateError { get; init; }
+    internal string? FormLoadError { get; init; }
+    internal string? FormShowError { get; init; }
+    internal UmpAutoAnswer Answer { get; init; }
+    internal double Latency { get; init; } = DefaultLatency;
+    internal bool Reset { get; init; }
+
+    /// <summary>Made by <see cref="From"/> (or <see cref="Defaults"/>).</summary>
+    internal UmpSettings() { }
 
     public static UmpSettings Defaults { get; } = new();
 

@@ -4,78 +4,12 @@ using Dockside.Engine;
 
 namespace Dockside.Vendor.Review;
 
-/// <summary>
-/// The store's in-app review on this device. A request for the review information is answered
-/// at its first poll with the error code of the settings (and, without error, the information).
-/// A launch opens the store's rating dialog over the game: five stars and "Not now"; the launch
-/// ends when the player has tapped one of them. With an answer given in the settings the dialog
-/// answers itself at once and never shows (headless runs). The game learns nothing of the answer.
-/// </summary>
-public sealed class ReviewService : MonoBehaviour
+// Host-side wiring a real binding replaces: the store's object with its rating dialog, which the
+// scene builder adds to the first scene. The game's wrapper reaches the store only through a
+// ReviewManager.
+
+public sealed partial class ReviewService
 {
-    /// <summary>Above every screen of the game: the store's dialog is the platform's, not the game's.</summary>
-    public const int DialogSortingOrder = 3000;
-
-    public const string Title = "Enjoying Dockside?";
-    public const string Line = "Tap a star to rate it on the store.";
-    public const string NotNowLabel = "Not now";
-
-    /// <summary>The error code every request ends with.</summary>
-    public ReviewErrorCode requestError;
-
-    /// <summary>Null: the player answers the dialog. Otherwise the dialog answers itself: 0 "not now", 1 to 5 stars.</summary>
-    public int? autoAnswer;
-
-    /// <summary>The rating dialog, hidden until a launch.</summary>
-    public GameObject dialog = null!;
-    public List<Button> stars = new();
-    public Button notNow = null!;
-
-    private readonly List<PlayAsyncOperation<VoidResult>> launches = new();
-    private readonly List<int> answers = new();
-
-    /// <summary>Requests for the review information so far.</summary>
-    public int Requests { get; private set; }
-
-    /// <summary>Launches of the review dialog so far.</summary>
-    public int Launches { get; private set; }
-
-    /// <summary>Each answer of the dialog: 0 for "not now", else the stars given.</summary>
-    public IReadOnlyList<int> Answers => answers;
-
-    /// <summary>Whether the rating dialog is on screen.</summary>
-    public bool IsDialogOpen => dialog.activeSelf;
-
-    protected override void Awake() => dialog.SetActive(false);
-
-    internal PlayAsyncOperation<PlayReviewInfo> Request()
-    {
-        Requests++;
-        var info = new PlayReviewInfo(this);
-        return new PlayAsyncOperation<PlayReviewInfo>(op => op.Finish(requestError, info));
-    }
-
-    internal PlayAsyncOperation<VoidResult> Launch()
-    {
-        Launches++;
-        var launch = new PlayAsyncOperation<VoidResult>();
-        launches.Add(launch);
-        // One dialog at a time: a launch while it is open waits for the same answer.
-        if (autoAnswer is int answer) Answer(answer);
-        else dialog.SetActive(true);
-        return launch;
-    }
-
-    /// <summary>The player's answer (0 for "not now"): closes the dialog and ends every launch waiting on it.</summary>
-    public void Answer(int starsGiven)
-    {
-        if (launches.Count == 0) return;
-        answers.Add(starsGiven);
-        dialog.SetActive(false);
-        foreach (var launch in launches) launch.Finish(ReviewErrorCode.NoError, VoidResult.Instance);
-        launches.Clear();
-    }
-
     /// <summary>The service's object with its dialog (kept across scene loads).</summary>
     public static GameObject Create(ReviewSettings settings)
     {

@@ -30,7 +30,7 @@ public enum MaxErrorCode
 /// <summary>The error of a failed load or display.</summary>
 public sealed class MaxErrorInfo
 {
-    public MaxErrorInfo(MaxErrorCode code, string message)
+    internal MaxErrorInfo(MaxErrorCode code, string message)
     {
         Code = code;
         Message = message;
@@ -49,24 +49,24 @@ public sealed class MaxErrorInfo
 public sealed class MaxAdInfo
 {
     /// <summary>The ad unit the ad was loaded for.</summary>
-    public string AdUnitIdentifier { get; init; } = "";
+    public string AdUnitIdentifier { get; internal init; } = "";
     /// <summary>"APPOPEN", "INTER", "REWARDED", "BANNER" or "MREC".</summary>
-    public string AdFormat { get; init; } = "";
+    public string AdFormat { get; internal init; } = "";
     /// <summary>The network that filled the ad.</summary>
-    public string NetworkName { get; init; } = "";
+    public string NetworkName { get; internal init; } = "";
     /// <summary>The filling network's own placement id.</summary>
-    public string NetworkPlacement { get; init; } = "";
+    public string NetworkPlacement { get; internal init; } = "";
     /// <summary>The placement name the game gave at show (or set on the view), else null.</summary>
-    public string? Placement { get; init; }
+    public string? Placement { get; internal init; }
     /// <summary>The creative that was served.</summary>
-    public string CreativeIdentifier { get; init; } = "";
+    public string CreativeIdentifier { get; internal init; } = "";
     /// <summary>Revenue of this impression in US dollars.</summary>
-    public double Revenue { get; init; }
+    public double Revenue { get; internal init; }
     /// <summary>How exact <see cref="Revenue"/> is: "exact", "estimated", "publisher_defined" or "undisclosed".</summary>
-    public string RevenuePrecision { get; init; } = "";
+    public string RevenuePrecision { get; internal init; } = "";
 
     /// <summary>The label the network uses for a format in <see cref="AdFormat"/>.</summary>
-    public static string FormatLabel(MaxAdFormat format) => format switch
+    internal static string FormatLabel(MaxAdFormat format) => format switch
     {
         MaxAdFormat.AppOpen => "APPOPEN",
         MaxAdFormat.Interstitial => "INTER",

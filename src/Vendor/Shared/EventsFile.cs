@@ -19,14 +19,18 @@ namespace Dockside.Vendor;
 /// again, and a last line left half-written (a writer that stopped mid-line) is cut off when the
 /// file is opened. A file that cannot be written logs one warning for each run of failures; the
 /// event is dropped, play goes on, and the next event tries again.
+///
+/// Host-side wiring a real binding replaces (a real service keeps its own records): the game's
+/// start-up makes the writer of its data folder (<see cref="InFolder"/>) and hands it to each
+/// service's wiring.
 /// </summary>
 public sealed class EventsFile
 {
     /// <summary>The file's name in the data folder.</summary>
-    public const string FileName = "events.jsonl";
+    internal const string FileName = "events.jsonl";
 
     /// <summary>Default size cap of one file.</summary>
-    public const long DefaultMaxBytes = 4 * 1024 * 1024;
+    internal const long DefaultMaxBytes = 4 * 1024 * 1024;
 
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -39,7 +43,7 @@ public sealed class EventsFile
     /// <param name="path">The file; null keeps no record (every append is dropped).</param>
     /// <param name="maxBytes">Size past which the file is rotated.</param>
     /// <param name="now">The time stamped on each line (tests fix it).</param>
-    public EventsFile(string? path, long maxBytes = DefaultMaxBytes, Func<DateTimeOffset>? now = null)
+    internal EventsFile(string? path, long maxBytes = DefaultMaxBytes, Func<DateTimeOffset>? now = null)
     {
         Path = path;
         MaxBytes = maxBytes;
@@ -55,14 +59,14 @@ public sealed class EventsFile
     public static EventsFile InFolder(string? dataDirectory) =>
         dataDirectory is null ? None : new EventsFile(System.IO.Path.Combine(dataDirectory, FileName));
 
-    public string? Path { get; }
-    public long MaxBytes { get; }
+    internal string? Path { get; }
+    internal long MaxBytes { get; }
 
     /// <summary>Appends one accepted event.</summary>
     /// <param name="service">"amplitude", "firebase", "gameanalytics", "singular", …</param>
     /// <param name="eventName">The event's name as the service receives it.</param>
     /// <param name="properties">Its fields in their order, or null for none.</param>
-    public void Append(string service, string eventName, IEnumerable<KeyValuePair<string, object?>>? properties = null)
+    internal void Append(string service, string eventName, IEnumerable<KeyValuePair<string, object?>>? properties = null)
     {
         if (_file is null) return;
         lock (_lock)
@@ -93,10 +97,10 @@ public sealed class EventsFile
     }
 
     /// <summary>Where the previous file goes when the cap is reached.</summary>
-    public string RotatedPath => System.IO.Path.ChangeExtension(Path!, null) + ".1.jsonl";
+    internal string RotatedPath => System.IO.Path.ChangeExtension(Path!, null) + ".1.jsonl";
 
     /// <summary>Writes a value with its JSON type: numbers, booleans, null, or text.</summary>
-    public static void WriteValue(Utf8JsonWriter w, object? value)
+    internal static void WriteValue(Utf8JsonWriter w, object? value)
     {
         switch (value)
         {

@@ -32,53 +32,56 @@ public sealed class AppLovinSettings
         new("ApplovinTestAd", SettingKind.Text, "test hook: show a test ad of this format at start-up, without key or game: interstitial, rewarded, appopen, banner, mrec, debugger", " FORMAT"),
     };
 
-    public const double DefaultLatency = 0.5;
-    public const double DefaultRevenue = 0.001;
-    public const double DefaultCountdown = 5;
-    public const double DefaultRewardedCountdown = 10;
-    public const string DefaultDisplayErrorMessage = "The ad could not be displayed";
+    internal const double DefaultLatency = 0.5;
+    internal const double DefaultRevenue = 0.001;
+    internal const double DefaultCountdown = 5;
+    internal const double DefaultRewardedCountdown = 10;
+    internal const string DefaultDisplayErrorMessage = "The ad could not be displayed";
 
     /// <summary>The key given to <see cref="MaxSdk.SetSdkKey"/> by the game; null when none is set.</summary>
     public string? SdkKey { get; init; }
 
     /// <summary>Real seconds of initialisation and of each load.</summary>
-    public double Latency { get; init; } = DefaultLatency;
+    internal double Latency { get; init; } = DefaultLatency;
 
     /// <summary>Share of loads that fill, per format (0 never, 1 always; in between, evenly spread).</summary>
-    public double FillAppOpen { get; init; } = 1;
-    public double FillInterstitial { get; init; } = 1;
-    public double FillRewarded { get; init; } = 1;
-    public double FillBanner { get; init; } = 1;
-    public double FillMrec { get; init; } = 1;
+    internal double FillAppOpen { get; init; } = 1;
+    internal double FillInterstitial { get; init; } = 1;
+    internal double FillRewarded { get; init; } = 1;
+    internal double FillBanner { get; init; } = 1;
+    internal double FillMrec { get; init; } = 1;
 
     /// <summary>The error of a load that does not fill.</summary>
-    public MaxErrorCode LoadError { get; init; } = MaxErrorCode.NoFill;
+    internal MaxErrorCode LoadError { get; init; } = MaxErrorCode.NoFill;
 
     /// <summary>Full-screen formats whose every show fails to display.</summary>
-    public IReadOnlySet<MaxAdFormat> DisplayFailure { get; init; } = new HashSet<MaxAdFormat>();
-    public MaxErrorCode DisplayError { get; init; } = MaxErrorCode.AdDisplayFailed;
-    public string DisplayErrorMessage { get; init; } = DefaultDisplayErrorMessage;
+    internal IReadOnlySet<MaxAdFormat> DisplayFailure { get; init; } = new HashSet<MaxAdFormat>();
+    internal MaxErrorCode DisplayError { get; init; } = MaxErrorCode.AdDisplayFailed;
+    internal string DisplayErrorMessage { get; init; } = DefaultDisplayErrorMessage;
 
     /// <summary>US dollars paid for one impression.</summary>
-    public double Revenue { get; init; } = DefaultRevenue;
+    internal double Revenue { get; init; } = DefaultRevenue;
 
     /// <summary>Real seconds before an interstitial or app-open ad offers its close button.</summary>
-    public double Countdown { get; init; } = DefaultCountdown;
+    internal double Countdown { get; init; } = DefaultCountdown;
 
     /// <summary>Real seconds a rewarded ad runs before it grants its reward.</summary>
-    public double RewardedCountdown { get; init; } = DefaultRewardedCountdown;
+    internal double RewardedCountdown { get; init; } = DefaultRewardedCountdown;
 
     /// <summary>Full-screen ads close by themselves at the end of their countdown (a rewarded one after its reward).</summary>
-    public bool AutoClose { get; init; }
+    internal bool AutoClose { get; init; }
 
     /// <summary>The test hook's format, or null: "interstitial", "rewarded", "appopen", "banner", "mrec" or "debugger".</summary>
-    public string? TestAd { get; init; }
+    internal string? TestAd { get; init; }
+
+    /// <summary>Made by <see cref="From"/> (or <see cref="Defaults"/>).</summary>
+    internal AppLovinSettings() { }
 
     /// <summary>Every setting at its default (no key: the network never initialises).</summary>
     public static AppLovinSettings Defaults { get; } = new();
 
     /// <summary>The fill share of a format.</summary>
-    public double FillOf(MaxAdFormat format) => format switch
+    internal double FillOf(MaxAdFormat format) => format switch
     {
         MaxAdFormat.AppOpen => FillAppOpen,
         MaxAdFormat.Interstitial => FillInterstitial,

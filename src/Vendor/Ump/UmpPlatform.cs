@@ -9,35 +9,21 @@ namespace Dockside.Vendor.Ump;
 /// form as a dialog above the game (sorting order <see cref="SortingOrder"/>). It lives on its
 /// own root object, <see cref="ObjectName"/>, kept across scene loads; a second one destroys itself.
 /// Headless, the dialog answers itself as the settings say, or waits for the input script's taps.
+/// The scene builder makes it with <see cref="Create"/> (UmpWiring.cs).
 /// </summary>
-public sealed class UmpPlatform : MonoBehaviour
+public sealed partial class UmpPlatform : MonoBehaviour
 {
-    public const string ObjectName = "[UMP]";
-    public const int SortingOrder = 10002;
+    internal const string ObjectName = "[UMP]";
+    internal const int SortingOrder = 10002;
 
-    public UmpSettings settings = UmpSettings.Defaults;
+    internal UmpSettings settings = UmpSettings.Defaults;
 
     private ConsentInformation? _info;
     private ConsentDialog? _dialog;
     private bool _duplicate;
     private int _autoAnswerFrame = -1;
 
-    public static GameObject Create(UmpSettings settings)
-    {
-        var go = VendorUi.Canvas(ObjectName, SortingOrder, new Vector2(1080, 1920));
-        go.DontDestroyOnLoad = true;
-        go.AddComponent<UmpPlatform>().settings = settings;
-        return go;
-    }
-
-    internal static UmpPlatform In(GameEngine engine)
-    {
-        foreach (var p in engine.FindObjectsOfType<UmpPlatform>(includeInactive: true))
-            if (!p.IsDestroyed && !p._duplicate) return p;
-        return engine.Add(Create(UmpSettings.Defaults)).GetComponent<UmpPlatform>()!;
-    }
-
-    public ConsentInformation Info => _info ??= new ConsentInformation(settings, RequireEngine.Prefs);
+    internal ConsentInformation Info => _info ??= new ConsentInformation(settings, RequireEngine.Prefs);
 
     protected override void Awake()
     {

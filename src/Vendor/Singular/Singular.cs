@@ -1,17 +1,8 @@
 namespace Dockside.Vendor.Singular;
 
-/// <summary>The Singular attribution SDK: named events and ad-revenue reports. Callable from any thread.</summary>
-public static class SingularSDK
+/// <summary>The Singular attribution SDK: named events and ad-revenue reports. Callable from any thread. Where its events go is wiring (SingularWiring.cs).</summary>
+public static partial class SingularSDK
 {
-    private static volatile EventsFile events = EventsFile.None;
-
-    /// <summary>Where this run's accepted events are recorded. Set once at start-up.</summary>
-    public static EventsFile Events
-    {
-        get => events;
-        set => events = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
     /// <summary>A named event without attributes.</summary>
     public static void Event(string name) => events.Append("singular", name);
 
@@ -30,7 +21,7 @@ public static class SingularSDK
 public sealed class SingularAdData
 {
     /// <summary>The name under which Singular records an ad-revenue report.</summary>
-    public const string EventName = "ad_revenue";
+    internal const string EventName = "ad_revenue";
 
     private readonly List<KeyValuePair<string, object?>> attributes = new();
 

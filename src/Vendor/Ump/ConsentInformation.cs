@@ -4,7 +4,7 @@ namespace Dockside.Vendor.Ump;
 
 /// <summary>
 /// The consent platform, simulated: one per engine, made by its <see cref="UmpPlatform"/> object
-/// and reached with <see cref="Of"/>.
+/// and reached with <see cref="Of"/> (UmpWiring.cs).
 ///
 /// Rules:
 /// <list type="bullet">
@@ -25,13 +25,13 @@ namespace Dockside.Vendor.Ump;
 /// <item>Update and form load take the latency setting in real (unscaled) time; each may be set to fail.</item>
 /// </list>
 /// </summary>
-public sealed class ConsentInformation
+public sealed partial class ConsentInformation
 {
     /// <summary>The preferences key of the platform's own stored choice (1 consent, 0 declined).</summary>
-    public const string ChoiceKey = "UMP_CONSENT_CHOICE";
+    internal const string ChoiceKey = "UMP_CONSENT_CHOICE";
 
     /// <summary>How long a frame waits for an answer on the worker thread before going on without it.</summary>
-    public static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(10);
+    internal static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(10);
 
     internal enum JobKind { Update, LoadForm, ShowForm }
 
@@ -62,9 +62,6 @@ public sealed class ConsentInformation
         if (settings.Reset) prefs?.DeleteKey(ChoiceKey);
         if (prefs is not null && prefs.HasKey(ChoiceKey)) _choice = prefs.GetInt(ChoiceKey);
     }
-
-    /// <summary>The platform of an engine: its object's (made at default settings if there is none). Main thread only.</summary>
-    public static ConsentInformation Of(GameEngine engine) => UmpPlatform.In(engine).Info;
 
     internal UmpSettings Settings { get; }
 
@@ -98,7 +95,7 @@ public sealed class ConsentInformation
     }
 
     /// <summary>Answers handed to the worker that have not finished yet (0 except after a timed-out wait).</summary>
-    public int PendingAnswers => Volatile.Read(ref _pendingAnswers);
+    internal int PendingAnswers => Volatile.Read(ref _pendingAnswers);
 
     // ------------------------------------------------------------------ main thread
 

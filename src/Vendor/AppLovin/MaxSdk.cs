@@ -8,7 +8,7 @@ internal enum MaxAdState { NotLoaded, Loading, Ready, Showing }
 
 /// <summary>
 /// The ad mediation SDK, simulated: one per engine, made by its <see cref="AppLovinNetwork"/>
-/// object and reached with <see cref="Of"/>. It serves app-open, interstitial and rewarded ads,
+/// object and reached with <see cref="Of"/> (AppLovinWiring.cs). It serves app-open, interstitial and rewarded ads,
 /// banners and medium rectangles from an imaginary network whose fill, latency, display failures
 /// and revenue are settings (<see cref="AppLovinSettings"/>); its ads are drawn over the game by
 /// its network object.
@@ -42,13 +42,13 @@ internal enum MaxAdState { NotLoaded, Loading, Ready, Showing }
 /// comes on screen is one paid impression.</item>
 /// </list>
 /// </summary>
-public sealed class MaxSdk
+public sealed partial class MaxSdk
 {
     /// <summary>The name the network gives as the network that filled its ads.</summary>
-    public const string NetworkName = "Dockside Demo Network";
+    internal const string NetworkName = "Dockside Demo Network";
 
     /// <summary>Length of a valid SDK key.</summary>
-    public const int SdkKeyLength = 86;
+    internal const int SdkKeyLength = 86;
 
     private enum InitState { NotStarted, Initialising, Initialized, NoKey }
 
@@ -116,9 +116,6 @@ public sealed class MaxSdk
         _screen = screen;
     }
 
-    /// <summary>The SDK of an engine: its network object's (made at default settings if there is none). Main thread only.</summary>
-    public static MaxSdk Of(GameEngine engine) => AppLovinNetwork.In(engine).Sdk;
-
     internal AppLovinSettings Settings { get; }
 
     // ------------------------------------------------------------------ notifications
@@ -135,7 +132,7 @@ public sealed class MaxSdk
     // ------------------------------------------------------------------ configuration
 
     /// <summary>True for a key of 86 characters of the URL-safe Base64 alphabet (letters, digits, '-', '_').</summary>
-    public static bool IsValidSdkKey(string? key)
+    internal static bool IsValidSdkKey(string? key)
     {
         if (key is null || key.Length != SdkKeyLength) return false;
         foreach (char c in key)
