@@ -1,7 +1,8 @@
 using System.Numerics;
 using Dockside.Engine;
+using Dockside.Engine.Raylib;
 
-namespace Dockside.Engine.Raylib.Tests;
+namespace Dockside.Window.Tests;
 
 /// <summary>The window backend's parts that need no window: conversions, options, geometry.</summary>
 public class BackendPureTests

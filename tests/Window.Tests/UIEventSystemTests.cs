@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dockside.Engine;
 
-namespace Dockside.Engine.Raylib.Tests;
+namespace Dockside.Window.Tests;
 
 // One test here reads the engine's log, whose switch the game's Loading scene sets (the window
 // smoke test loads it): so these run in the collection that never runs beside it.

@@ -1,6 +1,7 @@
 using Dockside.Engine;
+using Dockside.Engine.Raylib;
 
-namespace Dockside.Engine.Raylib.Tests;
+namespace Dockside.Window.Tests;
 
 [Collection(NativeCollection.Name)]
 public class AudioBackendTests

@@ -1,6 +1,6 @@
 using Dockside.Engine;
 
-namespace Dockside.Engine.Raylib.Tests;
+namespace Dockside.Window.Tests;
 
 public class SoundClipsTests
 {
