@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dockside.Engine;
 using Dockside.Engine.Raylib;
+using Dockside.Engine.Tests;
 
 namespace Dockside.Window.Tests;
 

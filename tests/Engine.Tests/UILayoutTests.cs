@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dockside.Engine;
 
-namespace Dockside.Window.Tests;
+namespace Dockside.Engine.Tests;
 
 public class UILayoutTests
 {
