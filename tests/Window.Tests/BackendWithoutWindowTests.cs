@@ -6,7 +6,7 @@ using Dockside.Engine.Tests;
 namespace Dockside.Window.Tests;
 
 /// <summary>The window backend's parts that need no window: conversions, options, geometry.</summary>
-public class BackendPureTests
+public class BackendWithoutWindowTests
 {
     [Theory]
     [InlineData(0f, 0)]
