@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Reflection;
-using System.Text.Json;
 using Dockside.Engine;
-using Dockside.Game.Tests.Analytics;
 using Dockside.Game.Tests.Flow;
 using Vell.Ad;
 
@@ -17,18 +15,7 @@ namespace Dockside.Game.Tests.Ads;
 /// </summary>
 public abstract class AdRulesTestBase : FlowTestBase
 {
-    private readonly string dataDir;
-
-    protected AdRulesTestBase() : this(NewFolder()) { }
-
-    private AdRulesTestBase(string dir) : base(dir) => dataDir = dir;
-
-    private static string NewFolder()
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "dockside-rules-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    protected AdRulesTestBase() : base(NewDataFolder("dockside-rules-")) { }
 
     protected AdsController ads => AdsController.Instance;
     protected ApplovinMaxController wrapper => ApplovinMaxController.Instance;
@@ -155,22 +142,4 @@ public abstract class AdRulesTestBase : FlowTestBase
 
     /// <summary>The cover overlay's banner backdrop.</summary>
     protected GameObject Backdrop => engine.FindObjectsOfType<Vell.Ad.Utils.Inform>(true).Single().gobjBanner;
-
-    protected List<ServiceEvent> Events(string service)
-    {
-        var path = Path.Combine(dataDir, Dockside.Vendor.EventsFile.FileName);
-        if (!File.Exists(path)) return new List<ServiceEvent>();
-        return File.ReadAllLines(path).Select(line =>
-        {
-            using var doc = JsonDocument.Parse(line);
-            var root = doc.RootElement;
-            return new ServiceEvent(root.GetProperty("service").GetString()!, root.GetProperty("event").GetString()!, root.GetProperty("properties").Clone());
-        }).Where(e => e.Service == service).ToList();
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
 }

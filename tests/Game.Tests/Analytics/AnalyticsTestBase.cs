@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Dockside.Engine;
 using Dockside.Vendor;
 using Dockside.Vendor.Firebase;
@@ -7,45 +6,23 @@ using Dockside.Vendor.Singular;
 
 namespace Dockside.Game.Tests.Analytics;
 
-/// <summary>One line of the events file.</summary>
-public sealed record ServiceEvent(string Service, string Name, JsonElement Properties)
-{
-    public override string ToString() => $"{Service} {Name} {Properties.GetRawText()}";
-
-    /// <summary>The raw JSON of one property (e.g. <c>"7"</c> for a text, <c>7</c> for a number).</summary>
-    public string Raw(string key) => Properties.GetProperty(key).GetRawText();
-
-    public IEnumerable<string> Keys => Properties.EnumerateObject().Select(p => p.Name);
-}
-
 /// <summary>
 /// A fresh headless engine per test with its own data folder, an events file in it, the
 /// services' stand-ins pointed at that file, and a captured log. The game's statics start empty.
 /// </summary>
-public abstract class AnalyticsTestBase : IDisposable
+public abstract class AnalyticsTestBase : GameTestBase
 {
-    protected readonly string dataDir;
-    protected readonly HeadlessHost host;
-    protected readonly MemoryLogSink log = new();
     protected readonly EventsFile events;
 
     protected AnalyticsTestBase() : this("dockside-analytics-") { }
 
     /// <param name="folderPrefix">The start of the data folder's name under the temporary folder.</param>
-    protected AnalyticsTestBase(string folderPrefix)
+    protected AnalyticsTestBase(string folderPrefix) : base(NewDataFolder(folderPrefix))
     {
-        dataDir = Path.Combine(Path.GetTempPath(), folderPrefix + Guid.NewGuid().ToString("N"));
-        GameStatics.Reset();
-        Directory.CreateDirectory(dataDir);
-        host = new HeadlessHost(new EngineOptions { DataDirectory = dataDir, Errors = ErrorPolicy.Rethrow });
-        engine.Prefs = new PlayerPrefs();
+        StartEngine(prefs: new PlayerPrefs());
         events = EventsFile.InFolder(dataDir);
         UseServices(DependencyStatus.Available);
-        Debug.logEnabled = true;
-        Debug.AddSink(log);
     }
-
-    protected GameEngine engine => host.Engine;
 
     protected IEnumerable<string> Messages => log.Messages;
 
@@ -57,26 +34,9 @@ public abstract class AnalyticsTestBase : IDisposable
         SingularSDK.Events = events;
     }
 
-    /// <summary>Every accepted event so far, in order.</summary>
-    protected List<ServiceEvent> Events()
-    {
-        var path = Path.Combine(dataDir, EventsFile.FileName);
-        if (!File.Exists(path)) return new List<ServiceEvent>();
-        return File.ReadAllLines(path).Select(Parse).ToList();
-    }
-
-    protected List<ServiceEvent> Events(string service) => Events().Where(e => e.Service == service).ToList();
-
     /// <summary>"service event" of each accepted event of the <paramref name="services"/> (none given: of every service), in order.</summary>
     protected List<string> Names(params string[] services) =>
         Events().Where(e => services.Length == 0 || services.Contains(e.Service)).Select(e => e.Service + " " + e.Name).ToList();
-
-    private static ServiceEvent Parse(string line)
-    {
-        using var doc = JsonDocument.Parse(line);
-        var root = doc.RootElement;
-        return new ServiceEvent(root.GetProperty("service").GetString()!, root.GetProperty("event").GetString()!, root.GetProperty("properties").Clone());
-    }
 
     /// <summary>
     /// Runs zero-length frames (game time stands still) until the Firebase adapter's check has
@@ -102,13 +62,5 @@ public abstract class AnalyticsTestBase : IDisposable
         engine.Add(go);
         if (waitForCheck) WaitForFirebaseCheck(adapter);
         return adapter;
-    }
-
-    public virtual void Dispose()
-    {
-        Debug.RemoveSink(log);
-        GameStatics.Reset();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        GC.SuppressFinalize(this);
     }
 }

@@ -6,25 +6,16 @@ using Vell.Utils;
 namespace Dockside.Game.Tests.Board;
 
 /// <summary>A fresh headless engine and captured log per test; the game's run-wide statics start empty.</summary>
-public abstract class BoardTestBase : IDisposable
+public abstract class BoardTestBase : GameTestBase
 {
     /// <summary>The board's tests share the game's statics, so they run one after another.</summary>
     public const string Statics = "Game statics";
 
-    protected readonly HeadlessHost host = new();
-    protected readonly MemoryLogSink log = new();
-
     protected BoardTestBase()
     {
-        GameStatics.Reset();
+        StartEngine();
         GameLayers.Define();
-        Debug.logEnabled = true;
-        Debug.AddSink(log);
     }
-
-    protected GameEngine engine => host.Engine;
-
-    protected string[] Errors => log.Lines.Where(l => l.level == LogLevel.Error).Select(l => l.message).ToArray();
 
     /// <summary>One frame of exactly <paramref name="seconds"/> of game time (the time scale is 1 unless a test sets it).</summary>
     protected void Advance(double seconds) => host.Frame(seconds / engine.Time.timeScale);
@@ -52,12 +43,4 @@ public abstract class BoardTestBase : IDisposable
     {
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
     }
-
-    public virtual void Dispose()
-    {
-        Debug.RemoveSink(log);
-        GameStatics.Reset();
-        GC.SuppressFinalize(this);
-    }
-
 }

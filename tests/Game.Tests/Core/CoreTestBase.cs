@@ -5,22 +5,9 @@ using Vell.Utils;
 namespace Dockside.Game.Tests.Core;
 
 /// <summary>A fresh headless engine and captured log per test; the game's statics start empty.</summary>
-public abstract class CoreTestBase : IDisposable
+public abstract class CoreTestBase : GameTestBase
 {
-    protected readonly HeadlessHost host;
-    protected readonly MemoryLogSink log = new();
-
-    protected CoreTestBase(ErrorPolicy errors = ErrorPolicy.Rethrow)
-    {
-        GameStatics.Reset();
-        host = new HeadlessHost(errors: errors);
-        Debug.logEnabled = true;
-        Debug.AddSink(log);
-    }
-
-    protected GameEngine engine => host.Engine;
-
-    protected string[] Errors => log.Lines.Where(l => l.level == LogLevel.Error).Select(l => l.message).ToArray();
+    protected CoreTestBase(ErrorPolicy errors = ErrorPolicy.Rethrow) => StartEngine(errors);
 
     /// <summary>A tiny silent clip standing in for the game's sounds.</summary>
     protected static AudioClip Clip(string name) => new(name, new float[16], 44100);
@@ -45,12 +32,4 @@ public abstract class CoreTestBase : IDisposable
         double end = host.Clock.CurrentTime + seconds - 1e-9;
         while (host.Clock.CurrentTime < end) host.Frame(step);
     }
-
-    public void Dispose()
-    {
-        Debug.RemoveSink(log);
-        GameStatics.Reset();
-        GC.SuppressFinalize(this);
-    }
-
 }

@@ -10,29 +10,22 @@ namespace Dockside.Game.Tests.Flow;
 /// A fresh headless engine per test with the game's scenes registered over small code-built
 /// levels; the game's run-wide statics start empty and the log is captured.
 /// </summary>
-public abstract class FlowTestBase : IDisposable
+public abstract class FlowTestBase : GameTestBase
 {
-    protected readonly HeadlessHost host;
-    protected readonly MemoryLogSink log = new();
     private IReadOnlyList<LevelMap> levels = Array.Empty<LevelMap>();
 
     protected FlowTestBase() : this(null) { }
 
-    /// <param name="dataDirectory">The run's data folder (where the events file goes); null: none.</param>
-    protected FlowTestBase(string? dataDirectory)
+    /// <param name="dataDirectory">The run's data folder (where the events file goes), deleted at the end; null: none.</param>
+    protected FlowTestBase(string? dataDirectory) : base(dataDirectory)
     {
-        host = new HeadlessHost(new EngineOptions { DataDirectory = dataDirectory, Errors = ErrorPolicy.Rethrow });
-        GameStatics.Reset();
+        StartEngine(prefs: new PlayerPrefs());
         GameLayers.Define();
-        engine.Prefs = new PlayerPrefs();
         // The game's log lines show only in a developer run.
-        GameStatics.AsDeveloperRun(engine.Prefs);
-        Debug.logEnabled = true;
-        Debug.AddSink(log);
+        GameStatics.AsDeveloperRun(engine.Prefs!);
         GameScenes.Register(engine, () => levels);
     }
 
-    protected GameEngine engine => host.Engine;
     protected LevelController level => LevelController.Instance;
     protected PopupController popups => PopupController.Instance;
     protected IEnumerable<string> Messages => log.Messages;
@@ -137,12 +130,4 @@ public abstract class FlowTestBase : IDisposable
     protected SetController Set(int index) => level.levelMap.lstSet[index];
     protected CarController Car(int index) => Set(index).carController!;
     protected ContainerController Container(int index) => Set(index).conController!;
-
-    public virtual void Dispose()
-    {
-        Debug.RemoveSink(log);
-        GameStatics.Reset();
-        GC.SuppressFinalize(this);
-    }
-
 }

@@ -6,20 +6,13 @@ using Vell.Utils;
 namespace Dockside.Game.Tests.Levels;
 
 /// <summary>A fresh headless engine per test with the game's run-wide statics emptied; helpers to start a shipped level.</summary>
-public abstract class LevelTestBase : IDisposable
+public abstract class LevelTestBase : GameTestBase
 {
-    protected readonly HeadlessHost host = new();
-    protected readonly MemoryLogSink log = new();
-
     protected LevelTestBase()
     {
-        GameStatics.Reset();
+        StartEngine();
         GameLayers.Define();
-        Debug.logEnabled = true;
-        Debug.AddSink(log);
     }
-
-    protected GameEngine engine => host.Engine;
 
     /// <summary>The shipped level files, as the game finds them beside the program.</summary>
     public static IEnumerable<object[]> ShippedLevelNumbers() =>
@@ -41,12 +34,4 @@ public abstract class LevelTestBase : IDisposable
         Assert.True(player.WaitForLevel(), "the gameplay scene did not start");
         return player;
     }
-
-    public virtual void Dispose()
-    {
-        Debug.RemoveSink(log);
-        GameStatics.Reset();
-        GC.SuppressFinalize(this);
-    }
-
 }

@@ -10,29 +10,18 @@ namespace Dockside.Game.Tests.Remote;
 /// folder and preferences file, as a player's next launch would be. Frames never sleep: waits for
 /// the network pump zero-length frames until the condition holds, within a real-time cap.
 /// </summary>
-public abstract class RemoteTestBase : IDisposable
+public abstract class RemoteTestBase : GameTestBase
 {
     protected const string ApiKey = "test-key-7f3a";
     private static readonly TimeSpan NetworkCap = TimeSpan.FromSeconds(10);
 
     protected readonly LoopbackServer server = new();
-    protected readonly MemoryLogSink log = new();
-    protected readonly string dataDir = Path.Combine(Path.GetTempPath(), "dockside-remote-" + Guid.NewGuid().ToString("N"));
-    protected HeadlessHost host = null!;
     protected AmplitudeController controller = null!;
 
-    protected RemoteTestBase()
-    {
-        GameStatics.Reset();
-        Directory.CreateDirectory(dataDir);
-        Debug.logEnabled = true;
-        Debug.AddSink(log);
-    }
+    protected RemoteTestBase() : base(NewDataFolder("dockside-remote-")) { }
 
-    protected GameEngine engine => host.Engine;
     protected AmplitudeRemote remote => controller.remote;
     protected PlayerPrefs prefs => engine.Prefs!;
-    protected string EventsPath => Path.Combine(dataDir, EventsFile.FileName);
 
     /// <summary>Both endpoints on the test's server, and the test key.</summary>
     protected RemoteConfigSettings OnServer => new(server.BaseAddress, server.BaseAddress, ApiKey);
@@ -46,8 +35,7 @@ public abstract class RemoteTestBase : IDisposable
         EndRun();
         GameStatics.Reset();
         log.Clear();
-        host = new HeadlessHost(new EngineOptions { DataDirectory = dataDir, Errors = ErrorPolicy.Rethrow });
-        engine.Prefs = new PlayerPrefs(Path.Combine(dataDir, "prefs.json"));
+        StartEngine(prefs: new PlayerPrefs(Path.Combine(dataDir, "prefs.json")));
         engine.Application.http = new HttpTransport(httpTimeout);
         var events = EventsFile.InFolder(dataDir);
         var config = settings ?? OnServer;
@@ -76,7 +64,6 @@ public abstract class RemoteTestBase : IDisposable
 
     protected string[] Messages => log.Messages.ToArray();
     protected int Count(string prefix) => log.Messages.Count(m => m.StartsWith(prefix, StringComparison.Ordinal));
-    protected string[] Errors => log.Lines.Where(l => l.level == LogLevel.Error).Select(l => l.message).ToArray();
 
     /// <summary>Fetches of this run that have finished, one way or the other.</summary>
     protected int FetchesFinished => Count("Response JSON: ") + Count("Error fetching remote config: ");
@@ -90,16 +77,12 @@ public abstract class RemoteTestBase : IDisposable
 
     protected string StoredAnswer => prefs.GetString(AmplitudeStoreKeys.JSON_RESPONSE, "<missing>");
 
-    public virtual void Dispose()
+    public override void Dispose()
     {
         // Whatever the test's server was told, the last upload gets a quick answer.
         server.Answer = _ => Reply.Json("{}");
         EndRun();
         server.Dispose();
-        Debug.RemoveSink(log);
-        GameStatics.Reset();
-        try { Directory.Delete(dataDir, recursive: true); }
-        catch (IOException) { }
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 }

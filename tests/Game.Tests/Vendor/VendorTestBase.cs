@@ -6,7 +6,7 @@ using Dockside.Vendor.Ump;
 namespace Dockside.Game.Tests.Vendor;
 
 /// <summary>A headless engine on frames of exactly 1/64 s, with the log captured, for the SDK stand-ins.</summary>
-public abstract class VendorTestBase : IDisposable
+public abstract class VendorTestBase : GameTestBase
 {
     /// <summary>Frame length: an exact binary fraction, so sums of frame times carry no rounding.</summary>
     protected const double Step = 1.0 / 64;
@@ -14,20 +14,9 @@ public abstract class VendorTestBase : IDisposable
     /// <summary>A key of the form the ad network accepts (86 URL-safe Base64 characters); it opens nothing real.</summary>
     protected static readonly string TestKey = string.Concat(Enumerable.Repeat("Ab3-_xYz9Q", 9))[..86];
 
-    protected readonly HeadlessHost host;
-    protected readonly MemoryLogSink log = new();
     protected readonly int mainThread = Environment.CurrentManagedThreadId;
 
-    protected VendorTestBase()
-    {
-        GameStatics.Reset();
-        host = new HeadlessHost(errors: ErrorPolicy.Rethrow);
-        host.Engine.Prefs = new PlayerPrefs();
-        Debug.logEnabled = true;
-        Debug.AddSink(log);
-    }
-
-    protected GameEngine engine => host.Engine;
+    protected VendorTestBase() => StartEngine(prefs: new PlayerPrefs());
 
     protected void Frames(int n)
     {
@@ -72,13 +61,6 @@ public abstract class VendorTestBase : IDisposable
     {
         var go = engine.Add(UmpPlatform.Create(settings));
         return go.GetComponent<UmpPlatform>()!;
-    }
-
-    public void Dispose()
-    {
-        Debug.RemoveSink(log);
-        GameStatics.Reset();
-        GC.SuppressFinalize(this);
     }
 }
 

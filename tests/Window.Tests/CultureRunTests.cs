@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Dockside.Engine.Raylib.Tests;
+namespace Dockside.Window.Tests;
 
 /// <summary>
 /// The program runs in the player's culture, and only the revenue text follows it: the automatic

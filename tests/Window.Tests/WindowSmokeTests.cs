@@ -3,7 +3,7 @@ using Dockside.Desktop;
 using Dockside.Engine;
 using RL = Raylib_cs.Raylib;
 
-namespace Dockside.Engine.Raylib.Tests;
+namespace Dockside.Window.Tests;
 
 /// <summary>
 /// The real program in a real window: it runs as a child process (a crash in the native

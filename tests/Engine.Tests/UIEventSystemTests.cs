@@ -1,11 +1,12 @@
 using System.Numerics;
 using Dockside.Engine;
+using Dockside.Engine.Tests.Platform;
 
-namespace Dockside.Engine.Raylib.Tests;
+namespace Dockside.Engine.Tests;
 
-// One test here reads the engine's log, whose switch the game's Loading scene sets (the window
-// smoke test loads it): so these run in the collection that never runs beside it.
-[Collection(NativeCollection.Name)]
+// One test here adds a sink to the global log and switches it on, as other tests of the log do:
+// so these run in their collection, never beside them.
+[Collection(GlobalLogCollection.Name)]
 public class UIEventSystemTests
 {
     private static readonly Vector2 Centre = new(270, 480);
@@ -201,7 +202,7 @@ public class UIEventSystemTests
     {
         var ui = new UiFixture(errors: ErrorPolicy.LogAndContinue);
         var log = new MemoryLogSink();
-        // A game run earlier in this process (its Loading scene) may have switched the log off.
+        // Another test in this process may have switched the log off.
         Debug.logEnabled = true;
         Debug.AddSink(log);
         try
@@ -224,7 +225,7 @@ public class UIEventSystemTests
     private sealed class FrameCounter : MonoBehaviour
     {
         public Action? tick;
-        protected override void Update() => tick?.Invoke();
+        protected internal override void Update() => tick?.Invoke();
     }
 
     private static InputField AddField(Transform parent, Vector2 position, int limit = 0)

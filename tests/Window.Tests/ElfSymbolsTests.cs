@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
+using Dockside.Engine.Raylib;
 using RL = Raylib_cs.Raylib;
 
-namespace Dockside.Engine.Raylib.Tests;
+namespace Dockside.Window.Tests;
 
 /// <summary>Finding functions that raylib's Linux library holds without exporting them (the window's button callback goes through one).</summary>
 public class ElfSymbolsTests

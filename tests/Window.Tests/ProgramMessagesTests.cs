@@ -1,4 +1,4 @@
-namespace Dockside.Engine.Raylib.Tests;
+namespace Dockside.Window.Tests;
 
 /// <summary>
 /// The program run headless as a child process, as a person runs it from a shell. Outside a

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dockside.Engine;
 
-namespace Dockside.Engine.Raylib.Tests;
+namespace Dockside.Engine.Tests;
 
 /// <summary>Small UI scenes for the layout and pointer tests: one headless engine and helpers to build on it.</summary>
 internal sealed class UiFixture

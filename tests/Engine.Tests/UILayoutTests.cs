@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dockside.Engine;
 
-namespace Dockside.Engine.Raylib.Tests;
+namespace Dockside.Engine.Tests;
 
 public class UILayoutTests
 {

@@ -1,6 +1,7 @@
 using Dockside.Engine;
+using Dockside.Engine.Raylib;
 
-namespace Dockside.Engine.Raylib.Tests;
+namespace Dockside.Window.Tests;
 
 [Collection(NativeCollection.Name)]
 public class AudioBackendTests
@@ -49,11 +50,4 @@ public class AudioBackendTests
         }
         finally { Debug.RemoveSink(log); }
     }
-}
-
-/// <summary>Tests that call into the native Raylib library run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class NativeCollection
-{
-    public const string Name = "Native Raylib";
 }

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Dockside.Engine;
+using Dockside.Engine.Raylib;
+using Dockside.Engine.Tests;
 
-namespace Dockside.Engine.Raylib.Tests;
+namespace Dockside.Window.Tests;
 
 /// <summary>The window backend's parts that need no window: conversions, options, geometry.</summary>
-public class BackendPureTests
+public class BackendWithoutWindowTests
 {
     [Theory]
     [InlineData(0f, 0)]

@@ -1,4 +1,6 @@
-namespace Dockside.Engine.Raylib.Tests;
+using Dockside.Engine.Raylib;
+
+namespace Dockside.Window.Tests;
 
 /// <summary>The window's sound mixer, fed and read block by block as the sound device would.</summary>
 public class VoiceMixerTests

@@ -1,6 +1,6 @@
 using Dockside.Engine;
 
-namespace Dockside.Engine.Raylib.Tests;
+namespace Dockside.Game.Tests.Core;
 
 public class SoundClipsTests
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Dockside.Engine.Raylib.Tests;
+namespace Dockside.Window.Tests;
 
 /// <summary>How the real program ends in a real window while its last analytics upload cannot finish.</summary>
 [Collection(NativeCollection.Name)]

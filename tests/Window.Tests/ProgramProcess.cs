@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Dockside.Engine.Raylib;
 
-namespace Dockside.Engine.Raylib.Tests;
+namespace Dockside.Window.Tests;
 
 /// <summary>
 /// The built program (next to the test assembly) run as a child process, as a person runs it

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Dockside.Engine;
 using Dockside.Vendor.AppLovin;
 using RL = Raylib_cs.Raylib;
 
-namespace Dockside.Engine.Raylib.Tests;
+namespace Dockside.Window.Tests;
 
 /// <summary>
 /// The game in a real window with the simulated ad network: the ad test hook asks the game's ad

@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Dockside.Engine;
+using Dockside.Engine.Raylib;
 using Dockside.Vendor.AppLovin;
 using RL = Raylib_cs.Raylib;
 
-namespace Dockside.Engine.Raylib.Tests;
+namespace Dockside.Window.Tests;
 
 /// <summary>
 /// The ad network's test hook in the real window: an interstitial drawn over the game, clicked or

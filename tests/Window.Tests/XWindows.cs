@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Dockside.Engine.Raylib.Tests;
+namespace Dockside.Window.Tests;
 
 /// <summary>
 /// The X display as another program sees the game's window: finds the window of a running
