@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Dockside.Engine;
 
 /// <summary>What a path names, symbolic links followed.</summary>
@@ -29,32 +27,20 @@ internal static class FileKinds
         return File.Exists(path) ? FileKind.Regular : FileKind.Missing;
     }
 
-    private const int AtCurrentFolder = -100;
-    private const uint WantType = 0x1;
-    private const int ModeOffset = 28;
-    private const int TypeMask = 0xF000, RegularType = 0x8000, FolderType = 0x4000;
-    private const int NoEntry = 2, NotAFolder = 20;
+    private const int RegularType = 0x8000, FolderType = 0x4000;
 
     private static FileKind? LinuxKind(string path)
     {
-        var buffer = new byte[256];
-        int result;
-        try { result = Statx(AtCurrentFolder, path, 0, WantType, buffer); }
+        Span<byte> answer = stackalloc byte[LinuxStatx.Size];
+        int error;
+        try { error = LinuxStatx.OfPath(path, LinuxStatx.WantType, answer); }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { return null; }
-        if (result != 0)
-        {
-            int error = Marshal.GetLastPInvokeError();
-            return error is NoEntry or NotAFolder ? FileKind.Missing : null;
-        }
-        int mode = BitConverter.ToUInt16(buffer, ModeOffset) & TypeMask;
-        return mode switch
+        if (error != 0) return error is LinuxStatx.NoEntry or LinuxStatx.NotAFolder ? FileKind.Missing : null;
+        return LinuxStatx.TypeBits(answer) switch
         {
             RegularType => FileKind.Regular,
             FolderType => FileKind.Folder,
             _ => FileKind.Other,
         };
     }
-
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    private static extern int Statx(int folder, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
 }

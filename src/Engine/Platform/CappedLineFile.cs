@@ -258,10 +258,6 @@ internal static class SharedFileLock
     private const short F_WRLCK = 1;
     private const short F_UNLCK = 2;
     private const int EINTR = 4;
-    private const int ENOENT = 2;
-    private const int AT_FDCWD = -100;
-    private const int AT_EMPTY_PATH = 0x1000;
-    private const uint STATX_INO = 0x100;
 
     private static readonly bool Supported = OperatingSystem.IsLinux() && Environment.Is64BitProcess;
     private static volatile bool _noLocks;
@@ -298,26 +294,23 @@ internal static class SharedFileLock
     public static bool IsNamedBy(SafeFileHandle file, string path)
     {
         if (!Supported || _noIdentity) return true;
+        Span<byte> held = stackalloc byte[LinuxStatx.Size];
+        Span<byte> named = stackalloc byte[LinuxStatx.Size];
         try
         {
-            var held = new byte[StatxSize];
-            var named = new byte[StatxSize];
-            if (StatxHandle(file, "", AT_EMPTY_PATH, STATX_INO, held) != 0 || !HasInode(held)) return true;
-            if (StatxPath(AT_FDCWD, path, 0, STATX_INO, named) != 0) return Marshal.GetLastPInvokeError() != ENOENT;
-            return !HasInode(named) || Identity(held) == Identity(named);
+            if (LinuxStatx.OfHandle(file, LinuxStatx.WantInode, held) != 0 || !HasInode(held)) return true;
+            int error = LinuxStatx.OfPath(path, LinuxStatx.WantInode, named);
+            if (error != 0) return error != LinuxStatx.NoEntry;
+            return !HasInode(named) || LinuxStatx.Identity(held) == LinuxStatx.Identity(named);
         }
-        catch (EntryPointNotFoundException)
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
             _noIdentity = true;
             return true;
         }
     }
 
-    // struct statx: the same layout on every Linux architecture.
-    private const int StatxSize = 256;
-    private static bool HasInode(byte[] statx) => (BitConverter.ToUInt32(statx, 0) & STATX_INO) != 0;
-    private static (ulong inode, uint major, uint minor) Identity(byte[] statx) =>
-        (BitConverter.ToUInt64(statx, 32), BitConverter.ToUInt32(statx, 136), BitConverter.ToUInt32(statx, 140));
+    private static bool HasInode(ReadOnlySpan<byte> answer) => (LinuxStatx.Filled(answer) & LinuxStatx.WantInode) != 0;
 
     // struct flock of 64-bit Linux; a zero start and length cover the whole file, however long it grows.
     [StructLayout(LayoutKind.Sequential)]
@@ -332,10 +325,4 @@ internal static class SharedFileLock
 
     [DllImport("libc", EntryPoint = "fcntl", SetLastError = true)]
     private static extern int Fcntl(SafeFileHandle fd, int command, ref FileRange range);
-
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    private static extern int StatxHandle(SafeFileHandle dirFd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
-
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    private static extern int StatxPath(int dirFd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
 }
