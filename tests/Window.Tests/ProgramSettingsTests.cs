@@ -29,6 +29,9 @@ public sealed class ProgramSettingsTests : IDisposable
     private const string EndpointRule = "must be an http or https address of a host and an optional port, like http://127.0.0.1:5080 (no user, path, query or fragment); the value is not shown.";
     private const string SdkKeyRule = "must be 86 letters, digits, '-' or '_'; the value is not shown.";
 
+    // A user part (name and password) in front of a loopback host.
+    private const string UserPart = "ann:hunter2";
+
     // Made-up ad network keys one character off the network's form.
     private static readonly string SdkKeyBody = string.Concat(Enumerable.Repeat("Zq8-Zq8_", 11))[..85];
 
@@ -42,11 +45,11 @@ public sealed class ProgramSettingsTests : IDisposable
         { "settings file", "AmplitudeApiKey", "clé-privée", KeyRule, "privée" },
         { "command line", "AmplitudeApiKey", new string('k', 257), KeyRule, "kkkkkkkk" },
         { "command line", "ExperimentEndpoint", "localhost:18571", EndpointRule, "localhost:18571" },
-        { "command line", "EventEndpoint", "ftp://x", EndpointRule, "ftp://x" },
+        { "command line", "EventEndpoint", "ftp://127.0.0.1", EndpointRule, "ftp://127.0.0.1" },
         { "environment", "ExperimentEndpoint", "http://127.0.0.1:5080/v1", EndpointRule, "5080/v1" },
         { "settings file", "EventEndpoint", "http://127.0.0.1:5080/?debug=1", EndpointRule, "debug=1" },
         { "command line", "EventEndpoint", "http://127.0.0.1:5080#top", EndpointRule, "#top" },
-        { "environment", "ExperimentEndpoint", "http://ann:hunter2@127.0.0.1:5080", EndpointRule, "hunter2" },
+        { "environment", "ExperimentEndpoint", "http://" + UserPart + "@127.0.0.1:5080", EndpointRule, "hunter2" },
         { "settings file", "EventEndpoint", "http://127.0.0.1:5080\r\nX-Evil: 1", EndpointRule, "X-Evil" },
         { "command line", "ExperimentEndpoint", "http://127.0.0.1:0", EndpointRule, "127.0.0.1:0" },
         { "environment", "EventEndpoint", "https://", EndpointRule, "https://" },

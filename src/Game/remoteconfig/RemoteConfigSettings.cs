@@ -15,7 +15,7 @@ public sealed record RemoteConfigSettings(string? ExperimentEndpoint, string? Ev
     /// <summary>The longest API key taken; the service's keys are far shorter.</summary>
     public const int MaxApiKeyLength = 256;
 
-    // A refused address is not shown either: it may carry a user's password ("http://user:pass@host").
+    // A refused address is not shown either: its user part may carry a password.
     private const string EndpointForm = "an http or https address of a host and an optional port, like http://127.0.0.1:5080 (no user, path, query or fragment)";
 
     public static IReadOnlyList<SettingDefinition> Definitions { get; } = new SettingDefinition[]

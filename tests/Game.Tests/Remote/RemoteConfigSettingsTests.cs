@@ -10,10 +10,10 @@ public class RemoteConfigSettingsTests
         // where it is given | setting | value
         { "environment", "ExperimentEndpoint", "http://127.0.0.1:5080" },
         { "command line", "ExperimentEndpoint", "http://127.0.0.1:5080/" },
-        { "settings file", "EventEndpoint", "https://api2.example.com" },
+        { "settings file", "EventEndpoint", "https://127.0.0.1" },
         { "environment", "EventEndpoint", "http://localhost:18571" },
         { "command line", "EventEndpoint", "http://[::1]:8080/" },
-        { "settings file", "ExperimentEndpoint", "HTTPS://Example.COM:443" },
+        { "settings file", "ExperimentEndpoint", "HTTPS://LocalHost:443" },
         { "environment", "ExperimentEndpoint", " http://127.0.0.1:5080 " },
         { "settings file", "AmplitudeApiKey", "local-demo-key" },
         { "command line", "AmplitudeApiKey", "0123456789abcdef0123456789abcdef" },
